@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Silverback.Platform.Physics;
+
+/// <summary>An axis-aligned bounding box in world space.</summary>
+public struct Aabb
+{
+    public Vector3 Min;
+    public Vector3 Max;
+
+    public Aabb(Vector3 min, Vector3 max)
+    {
+        Min = min;
+        Max = max;
+    }
+
+    public readonly Vector3 Center => (Min + Max) * 0.5f;
+    public readonly Vector3 Extents => (Max - Min) * 0.5f;
+    public readonly Vector3 Size => Max - Min;
+
+    /// <summary>Half the surface area; the cost measure the bounding-volume tree minimises.</summary>
+    public readonly float HalfArea
+    {
+        get
+        {
+            Vector3 d = Max - Min;
+            return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
+        }
+    }
+
+    public static Aabb FromCenterExtents(Vector3 center, Vector3 extents) => new(center - extents, center + extents);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Overlaps(in Aabb other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X &&
+        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
+        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    public readonly bool Contains(in Aabb inner) =>
+        Min.X <= inner.Min.X && Min.Y <= inner.Min.Y && Min.Z <= inner.Min.Z &&
+        Max.X >= inner.Max.X && Max.Y >= inner.Max.Y && Max.Z >= inner.Max.Z;
+
+    public readonly bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+
+    public readonly Aabb Expanded(float margin)
+    {
+        var m = new Vector3(margin);
+        return new Aabb(Min - m, Max + m);
+    }
+
+    public readonly bool IsFinite => Vectors.IsFinite(Min) && Vectors.IsFinite(Max);
+
+    /// <summary>
+    /// Slab test of a ray against the box. <paramref name="invDir"/> is 1/direction per component
+    /// (infinite for zero components). The entry distance is clamped to 0 when the ray starts inside.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool IntersectRay(Vector3 origin, Vector3 invDir, float maxDistance, out float tEnter) =>
+        IntersectRay(origin, invDir, maxDistance, out tEnter, out _);
+
+    public readonly bool IntersectRay(Vector3 origin, Vector3 invDir, float maxDistance, out float tEnter, out float tExit)
+    {
+        float enter = 0f, exit = maxDistance;
+        if (!Slab(origin.X, invDir.X, Min.X, Max.X, ref enter, ref exit) ||
+            !Slab(origin.Y, invDir.Y, Min.Y, Max.Y, ref enter, ref exit) ||
+            !Slab(origin.Z, invDir.Z, Min.Z, Max.Z, ref enter, ref exit))
+        {
+            tEnter = tExit = 0f;
+            return false;
+        }
+        tEnter = enter;
+        tExit = exit;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float o, float inv, float min, float max, ref float enter, ref float exit)
+    {
+        if (float.IsInfinity(inv))
+            return o >= min && o <= max; // parallel to this slab: inside it or never
+        float t1 = (min - o) * inv, t2 = (max - o) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < exit) exit = t2;
+        return enter <= exit;
+    }
+
+    public override readonly string ToString() => $"[{Min} .. {Max}]";
+}
