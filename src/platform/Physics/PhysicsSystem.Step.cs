@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace Silverback.Platform.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    /// <summary>One physics step: integrate, find contacts, solve, move bodies, let still bodies sleep, report triggers.</summary>
+    protected internal override void FixedStep(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        SyncTransforms();
+
+        _awake.Clear();
+        _solver.Reset();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody body = _bodies[i];
+            body.SolverIndex = -1;
+            // A transform moved by anything but the simulation wakes its body.
+            if (body.Transform.Version != body.WrittenTransformVersion)
+            {
+                body.WakeUp();
+                body.WrittenTransformVersion = body.Transform.Version;
+            }
+            if (body.IsKinematic || body.Sleeping)
+            {
+                ClearAccumulators(body);
+                continue;
+            }
+            AddAwake(body, dt);
+        }
+
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            Rigidbody body = _awake[i];
+            for (int k = 0; k < body.Colliders.Count; k++)
+            {
+                Collider c = body.Colliders[k];
+                if (c.IsTrigger || !c.ShapeValid) continue;
+                FindContacts(c, body, dt);
+            }
+        }
+        LastContactCount = _solver.ContactCount;
+        _solver.Solve(dt);
+
+        for (int i = 0; i < _awake.Count; i++) Integrate(_awake[i], dt);
+
+        _syncedFixedStep = World.Time.FixedStepCount;
+        _triggers.Step();
+    }
+
+    private static void ClearAccumulators(Rigidbody body)
+    {
+        body.ForceAccumulator = body.TorqueAccumulator = Vector3.Zero;
+        body.PendingVelocityChange = body.PendingAngularChange = Vector3.Zero;
+    }
+
+    /// <summary>Applies gravity, forces, drag and constraints to the velocity and enters the body into the solver.</summary>
+    private void AddAwake(Rigidbody body, float dt)
+    {
+        RefreshMass(body);
+        Transform t = body.Transform;
+        Vector3 p = t.Position;
+        Quaternion q = t.Rotation;
+        Mat3 r = Mat3.FromQuaternion(q);
+        Vector3 angularMask = body.AngularMask, linearMask = body.LinearMask;
+        Mat3 invInertia = (r * body.InverseInertiaLocal * r.Transposed()).Masked(angularMask);
+
+        Vector3 v = body.LinearVelocity, w = body.AngularVelocityWorld;
+        Vector3 accel = body.ForceAccumulator + (body.UseGravity ? Gravity : Vector3.Zero);
+        v += accel * dt + body.PendingVelocityChange;
+        w += invInertia.Transform(body.TorqueAccumulator) * dt + body.PendingAngularChange;
+        ClearAccumulators(body);
+        if (body.Drag > 0f) v *= 1f / (1f + body.Drag * dt);
+        if (body.AngularDrag > 0f) w *= 1f / (1f + body.AngularDrag * dt);
+        v *= linearMask;
+        w *= angularMask;
+        float maxW = body.MaxAngularVelocity;
+        float wLen = w.Length();
+        if (wLen > maxW) w *= maxW / wLen;
+        if (!Vectors.IsFinite(v) || !Vectors.IsFinite(w))
+        {
+            WarnLimited("velocity", $"{body}: its velocity became non-finite; it was reset to rest.");
+            v = w = Vector3.Zero;
+        }
+
+        var sb = new SolverBody
+        {
+            V = v,
+            W = w,
+            InvMass = linearMask * body.InverseMass,
+            InvInertia = invInertia,
+            Com = p + Vector3.Transform(body.LocalCenterOfMass, q),
+            Position = p,
+            Rotation = q,
+        };
+        body.SolverIndex = _solver.AddBody(sb);
+        _awake.Add(body);
+    }
+
+    private static float MotionReach(in SolverBody sb, in WorldShape shape, float dt) =>
+        (sb.V.Length() + sb.W.Length() * shape.BoundingRadius) * dt;
+
+    private void FindContacts(Collider c, Rigidbody body, float dt)
+    {
+        float reachA = MotionReach(_solver.Bodies[body.SolverIndex], c.Shape, dt);
+        float margin = 0.01f + reachA;
+        Aabb query = c.Shape.Bounds.Expanded(margin);
+        _candidates.Clear();
+        var visitor = new CollectVisitor(_candidates);
+        _staticTree.Query(query, ref visitor);
+        _dynamicTree.Query(query, ref visitor);
+        int layerA = c.GameObject.Layer;
+
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            Collider? o = ColliderById(_candidates[i]);
+            if (o is null || ReferenceEquals(o, c) || o.IsTrigger || !o.ShapeValid) continue;
+            Rigidbody? other = o.Body;
+            if (ReferenceEquals(other, body)) continue;
+            bool otherDynamic = other is { IsKinematic: false };
+            if (otherDynamic && !other!.Sleeping && other.SolverIndex >= 0 && other.SolverIndex < body.SolverIndex)
+                continue; // this pair was handled from the other body
+            if (!LayerCollisions.CanCollide(layerA, o.GameObject.Layer)) continue;
+            if (!NarrowPhase.Supports(c.Kind, o.Kind))
+            {
+                if (!body.WarnedComplexShape)
+                {
+                    body.WarnedComplexShape = true;
+                    WarnLimited("complex-pair", $"{c} on a moving body cannot collide with {o}; mesh and terrain " +
+                                                "colliders only collide with spheres, capsules and boxes.");
+                }
+                continue;
+            }
+
+            float pairMargin = margin;
+            if (otherDynamic && !other!.Sleeping && other.SolverIndex >= 0)
+                pairMargin += MotionReach(_solver.Bodies[other.SolverIndex], o.Shape, dt);
+            NarrowPhase.Collide(c.Shape, o.Shape, pairMargin, _contacts);
+            if (_contacts.Count == 0) continue;
+
+            int b = -1;
+            if (otherDynamic)
+            {
+                if (other!.Sleeping || other.SolverIndex < 0)
+                {
+                    // Touching a sleeping body wakes it only when this one presses into it or moves.
+                    if (_contacts.MinSeparation > ContactSolver.Slop && reachA < SleepLinearSpeed * dt) b = -1;
+                    else
+                    {
+                        other.WakeUp();
+                        AddAwake(other, dt);
+                        b = other.SolverIndex;
+                    }
+                }
+                else
+                {
+                    b = other.SolverIndex;
+                }
+            }
+
+            float friction = (c.Friction + o.Friction) * 0.5f;
+            float restitution = MathF.Max(c.Bounciness, o.Bounciness);
+            for (int k = 0; k < _contacts.Count; k++)
+            {
+                ref ContactPoint cp = ref _contacts[k];
+                _solver.AddContact(body.SolverIndex, b, cp.Point, cp.Normal, cp.Separation, friction, restitution, dt);
+            }
+        }
+    }
+
+    /// <summary>Moves a solved body, writes its transform, updates its colliders and decides whether it sleeps.</summary>
+    private void Integrate(Rigidbody body, float dt)
+    {
+        ref SolverBody sb = ref _solver.Bodies[body.SolverIndex];
+        Vector3 v = sb.V, w = sb.W;
+        Vector3 com = sb.Com + (v + sb.PV) * dt;
+        Vector3 wt = w + sb.PW;
+        Quaternion q = sb.Rotation;
+        if (wt.LengthSquared() > 1e-14f)
+        {
+            var spin = new Quaternion(wt.X, wt.Y, wt.Z, 0f);
+            Quaternion dq = spin * q;
+            q = Quaternion.Normalize(new Quaternion(q.X + 0.5f * dt * dq.X, q.Y + 0.5f * dt * dq.Y,
+                q.Z + 0.5f * dt * dq.Z, q.W + 0.5f * dt * dq.W));
+        }
+        Vector3 p = com - Vector3.Transform(body.LocalCenterOfMass, q);
+        Vector3 mask = body.LinearMask;
+        // Frozen axes keep their coordinate exactly, whatever the rotation did to the centre of mass.
+        p = new Vector3(mask.X == 0f ? sb.Position.X : p.X, mask.Y == 0f ? sb.Position.Y : p.Y,
+            mask.Z == 0f ? sb.Position.Z : p.Z);
+        if (body.AngularMask == Vector3.Zero) q = sb.Rotation;
+
+        if (!Vectors.IsFinite(p) || !Vectors.IsFinite(q) || !Vectors.IsFinite(v) || !Vectors.IsFinite(w))
+        {
+            WarnLimited("pose", $"{body}: the simulation produced a non-finite state; the body was kept in place at rest.");
+            p = sb.Position;
+            q = sb.Rotation;
+            v = w = Vector3.Zero;
+        }
+
+        Transform t = body.Transform;
+        t.SetPositionAndRotation(p, q);
+        body.WrittenTransformVersion = t.Version;
+        body.LinearVelocity = v;
+        body.AngularVelocityWorld = w;
+
+        if (v.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && w.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
+        {
+            body.SleepTimer += dt;
+            if (body.SleepTimer >= SleepDelay) body.Sleep();
+        }
+        else
+        {
+            body.SleepTimer = 0f;
+        }
+
+        Vector3 displacement = v * dt;
+        for (int k = 0; k < body.Colliders.Count; k++)
+        {
+            Collider c = body.Colliders[k];
+            c.RefreshShapeIfStale();
+            UpdateProxy(c, displacement);
+        }
+    }
+}
