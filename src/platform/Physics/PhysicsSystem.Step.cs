@@ -12,17 +12,24 @@ public sealed partial class PhysicsSystem
 
         _awake.Clear();
         _solver.Reset();
+        // Kinematic bodies first: one that moved wakes what it touches and pushes with its own velocity.
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody body = _bodies[i];
             body.SolverIndex = -1;
+            if (body.IsKinematic) AddKinematic(body, dt);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody body = _bodies[i];
+            if (body.IsKinematic) continue;
             // A transform moved by anything but the simulation wakes its body.
             if (body.Transform.Version != body.WrittenTransformVersion)
             {
                 body.WakeUp();
                 body.WrittenTransformVersion = body.Transform.Version;
             }
-            if (body.IsKinematic || body.Sleeping)
+            if (body.Sleeping)
             {
                 ClearAccumulators(body);
                 continue;
@@ -42,6 +49,11 @@ public sealed partial class PhysicsSystem
         }
         LastContactCount = _solver.ContactCount;
         _solver.Solve(dt);
+        long stepNumber = World.Time.FixedStepCount;
+        foreach (PairRecord r in _pairRecords)
+            _contactCache.Store(r.Key, stepNumber, _solver, r.First, r.Count, _pairPoints.AsSpan(r.First, r.Count));
+        _pairRecords.Clear();
+        _contactCache.EndStep(stepNumber);
 
         for (int i = 0; i < _awake.Count; i++) Integrate(_awake[i], dt);
 
@@ -49,10 +61,58 @@ public sealed partial class PhysicsSystem
         _triggers.Step();
     }
 
+    private readonly record struct PairRecord(ulong Key, int First, int Count);
+
+    private readonly ContactCache _contactCache = new();
+    private readonly List<PairRecord> _pairRecords = new(128);
+    private Vector3[] _pairPoints = new Vector3[256];
+
     private static void ClearAccumulators(Rigidbody body)
     {
         body.ForceAccumulator = body.TorqueAccumulator = Vector3.Zero;
         body.PendingVelocityChange = body.PendingAngularChange = Vector3.Zero;
+    }
+
+    /// <summary>Pushing speed above which a kinematic body's move counts as a teleport.</summary>
+    private const float MaxKinematicSpeed = 100f;
+
+    private void AddKinematic(Rigidbody body, float dt)
+    {
+        ClearAccumulators(body);
+        Transform t = body.Transform;
+        Vector3 p = t.Position;
+        Quaternion q = t.Rotation;
+        bool tracked = body.KinematicTracked;
+        Vector3 v = tracked ? (p - body.KinematicLastPosition) / dt : Vector3.Zero;
+        Vector3 w = Vector3.Zero;
+        if (tracked)
+        {
+            Quaternion dq = q * Quaternion.Inverse(body.KinematicLastRotation);
+            if (dq.W < 0f) dq = -dq;
+            float sinHalf = new Vector3(dq.X, dq.Y, dq.Z).Length();
+            if (sinHalf > 1e-6f)
+            {
+                float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+                w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+            }
+        }
+        body.KinematicTracked = true;
+        body.KinematicLastPosition = p;
+        body.KinematicLastRotation = q;
+        if (v.Length() > MaxKinematicSpeed || !Vectors.IsFinite(v) || !Vectors.IsFinite(w)) v = w = Vector3.Zero;
+        if (v == Vector3.Zero && w == Vector3.Zero) return;
+
+        RefreshMass(body);
+        foreach (Collider c in body.Colliders)
+            if (c.ShapeValid && !c.IsTrigger) WakeBodiesIn(c.Shape.Bounds.Expanded(v.Length() * dt));
+        body.SolverIndex = _solver.AddBody(new SolverBody
+        {
+            V = v,
+            W = w,
+            Com = p + Vector3.Transform(body.LocalCenterOfMass, q),
+            Position = p,
+            Rotation = q,
+        });
     }
 
     /// <summary>Applies gravity, forces, drag and constraints to the velocity and enters the body into the solver.</summary>
@@ -119,6 +179,7 @@ public sealed partial class PhysicsSystem
             Rigidbody? other = o.Body;
             if (ReferenceEquals(other, body)) continue;
             bool otherDynamic = other is { IsKinematic: false };
+            bool otherPushing = other is { IsKinematic: true, SolverIndex: >= 0 };
             if (otherDynamic && !other!.Sleeping && other.SolverIndex >= 0 && other.SolverIndex < body.SolverIndex)
                 continue; // this pair was handled from the other body
             if (!LayerCollisions.CanCollide(layerA, o.GameObject.Layer)) continue;
@@ -139,13 +200,16 @@ public sealed partial class PhysicsSystem
             NarrowPhase.Collide(c.Shape, o.Shape, pairMargin, _contacts);
             if (_contacts.Count == 0) continue;
 
-            int b = -1;
+            int b = otherPushing ? other!.SolverIndex : -1;
             if (otherDynamic)
             {
                 if (other!.Sleeping || other.SolverIndex < 0)
                 {
-                    // Touching a sleeping body wakes it only when this one presses into it or moves.
-                    if (_contacts.MinSeparation > ContactSolver.Slop && reachA < SleepLinearSpeed * dt) b = -1;
+                    // Touching a sleeping body wakes it only when this one moves; a body coming to rest on a
+                    // sleeping one treats it as ground, so stacks fall asleep together.
+                    float settled = (body.LinearVelocity.Length() + body.AngularVelocityWorld.Length() *
+                        c.Shape.BoundingRadius) * dt;
+                    if (settled < SleepLinearSpeed * dt) b = -1;
                     else
                     {
                         other.WakeUp();
@@ -161,11 +225,22 @@ public sealed partial class PhysicsSystem
 
             float friction = (c.Friction + o.Friction) * 0.5f;
             float restitution = MathF.Max(c.Bounciness, o.Bounciness);
+            ulong key = ((ulong)(uint)c.Id << 32) | (uint)o.Id;
+            int first = _solver.ContactCount;
+            int added = 0;
             for (int k = 0; k < _contacts.Count; k++)
             {
                 ref ContactPoint cp = ref _contacts[k];
-                _solver.AddContact(body.SolverIndex, b, cp.Point, cp.Normal, cp.Separation, friction, restitution, dt);
+                Vector3 warm = _contactCache.Lookup(key, cp.Point, cp.Normal);
+                if (_solver.AddContact(body.SolverIndex, b, cp.Point, cp.Normal, cp.Separation, friction, restitution,
+                        dt, warm))
+                {
+                    if (_pairPoints.Length < first + added + 1) Array.Resize(ref _pairPoints, _pairPoints.Length * 2);
+                    _pairPoints[first + added] = cp.Point;
+                    added++;
+                }
             }
+            if (added > 0) _pairRecords.Add(new PairRecord(key, first, added));
         }
     }
 

@@ -34,6 +34,9 @@ public sealed class Rigidbody : Component
     internal int SolverIndex = -1;
     internal bool WarnedComplexShape;
     internal readonly List<Collider> Colliders = new(2);
+    internal bool KinematicTracked;
+    internal Vector3 KinematicLastPosition;
+    internal Quaternion KinematicLastRotation = Quaternion.Identity;
     private PhysicsSystem? _system;
 
     public float Mass
@@ -87,6 +90,7 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
+            KinematicTracked = false;
             LinearVelocity = AngularVelocityWorld = Vector3.Zero;
             WakeUp();
         }
@@ -278,6 +282,7 @@ public sealed class Rigidbody : Component
     {
         _system = World.GetSystem<PhysicsSystem>();
         WrittenTransformVersion = int.MinValue;
+        KinematicTracked = false;
         MassDirty = true;
         Sleeping = false;
         _system.AddBody(this);

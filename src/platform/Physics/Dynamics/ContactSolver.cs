@@ -58,8 +58,8 @@ internal sealed class ContactSolver
         return BodyCount++;
     }
 
-    public void AddContact(int a, int b, Vector3 point, Vector3 normal, float separation, float friction,
-        float restitution, float dt)
+    public bool AddContact(int a, int b, Vector3 point, Vector3 normal, float separation, float friction,
+        float restitution, float dt, Vector3 warmStart)
     {
         if (ContactCount == Contacts.Length) Array.Resize(ref Contacts, Contacts.Length * 2);
         ref SolverContact c = ref Contacts[ContactCount];
@@ -71,9 +71,14 @@ internal sealed class ContactSolver
         c.RB = b >= 0 ? point - Bodies[b].Com : Vector3.Zero;
         c.Separation = separation;
         c.Friction = friction;
-        c.Jn = c.Jt1 = c.Jt2 = c.Jp = 0f;
+        c.Jp = 0f;
+        // Speculative contacts start cold: their impulse depends on this step's approach speed.
+        bool warm = separation <= 0f;
+        c.Jn = warm ? warmStart.X : 0f;
+        c.Jt1 = warm ? warmStart.Y : 0f;
+        c.Jt2 = warm ? warmStart.Z : 0f;
         c.NormalMass = InverseEffectiveMass(a, b, c.RA, c.RB, normal);
-        if (!(c.NormalMass > 1e-9f)) return; // nothing here can move along the normal
+        if (!(c.NormalMass > 1e-9f)) return false; // nothing here can move along the normal
         c.NormalMass = 1f / c.NormalMass;
         float k1 = InverseEffectiveMass(a, b, c.RA, c.RB, c.T1), k2 = InverseEffectiveMass(a, b, c.RA, c.RB, c.T2);
         c.T1Mass = k1 > 1e-9f ? 1f / k1 : 0f;
@@ -85,6 +90,7 @@ internal sealed class ContactSolver
         else
             c.TargetVelocity = restitution > 0f && vn < -RestitutionThreshold ? -restitution * vn : 0f;
         ContactCount++;
+        return true;
     }
 
     private float InverseEffectiveMass(int a, int b, Vector3 ra, Vector3 rb, Vector3 d)
@@ -155,6 +161,12 @@ internal sealed class ContactSolver
 
     public void Solve(float dt)
     {
+        for (int i = 0; i < ContactCount; i++)
+        {
+            ref SolverContact c = ref Contacts[i];
+            if (c.Jn != 0f || c.Jt1 != 0f || c.Jt2 != 0f)
+                ApplyImpulse(ref c, c.Normal * c.Jn + c.T1 * c.Jt1 + c.T2 * c.Jt2);
+        }
         for (int it = 0; it < VelocityIterations; it++)
         {
             for (int i = 0; i < ContactCount; i++)
