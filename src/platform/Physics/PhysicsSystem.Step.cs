@@ -280,7 +280,10 @@ public sealed partial class PhysicsSystem
         body.LinearVelocity = v;
         body.AngularVelocityWorld = w;
 
-        if (v.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && w.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
+        // Still being pushed out of an overlap (pseudo velocity) keeps a body awake.
+        Vector3 vAll = v + sb.PV, wAll = w + sb.PW;
+        if (vAll.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed &&
+            wAll.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
         {
             body.SleepTimer += dt;
             if (body.SleepTimer >= SleepDelay) body.Sleep();
