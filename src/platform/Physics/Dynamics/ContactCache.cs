@@ -24,6 +24,12 @@ internal sealed class ContactCache
     private readonly Stack<Manifold> _pool = new();
     private readonly List<ulong> _stale = new(64);
 
+    public ContactCache()
+    {
+        // Start with room for a busy scene so touching pairs coming and going do not allocate.
+        for (int i = 0; i < 256; i++) _pool.Push(new Manifold());
+    }
+
     /// <summary>The impulses stored for a point of this pair near <paramref name="point"/>, or zero.</summary>
     public Vector3 Lookup(ulong key, Vector3 point, Vector3 normal)
     {
