@@ -21,8 +21,22 @@ public sealed partial class PhysicsSystem
         if (!ValidateRay(origin, ref direction, maxDistance)) return false;
         EnsureSynced();
         var visitor = new NearestRayVisitor(this, origin, direction, layerMask, HitsTriggers(triggers));
-        _staticTree.Raycast(origin, direction, maxDistance, ref visitor);
-        _dynamicTree.Raycast(origin, direction, MathF.Min(maxDistance, visitor.Best), ref visitor);
+        if (maxDistance <= ShortRayLength)
+        {
+            // Short probes (ground and forward checks): the box around the segment is thin, and box overlap
+            // tests are cheaper than slab tests, so gather the few colliders there and test each.
+            Vector3 end = origin + direction * maxDistance;
+            var box = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end));
+            var gather = new ShortRayVisitor(visitor, maxDistance);
+            _staticTree.Query(box, ref gather);
+            _dynamicTree.Query(box, ref gather);
+            visitor = gather.Ray;
+        }
+        else
+        {
+            _staticTree.Raycast(origin, direction, maxDistance, ref visitor);
+            _dynamicTree.Raycast(origin, direction, MathF.Min(maxDistance, visitor.Best), ref visitor);
+        }
         if (visitor.Collider is null) return false;
         hit = new RaycastHit
         {
@@ -159,6 +173,27 @@ public sealed partial class PhysicsSystem
             return false;
         }
         return true;
+    }
+
+    /// <summary>Rays up to this long are answered through a box query around the segment.</summary>
+    private const float ShortRayLength = 4f;
+
+    private struct ShortRayVisitor : IOverlapVisitor
+    {
+        public NearestRayVisitor Ray;
+        private readonly float _maxDistance;
+
+        public ShortRayVisitor(NearestRayVisitor ray, float maxDistance)
+        {
+            Ray = ray;
+            _maxDistance = maxDistance;
+        }
+
+        public bool Visit(int item)
+        {
+            Ray.Visit(item, _maxDistance);
+            return true;
+        }
     }
 
     private struct NearestRayVisitor : IRayVisitor

@@ -56,6 +56,7 @@ public sealed partial class PhysicsSystem
         _contactCache.EndStep(stepNumber);
 
         for (int i = 0; i < _awake.Count; i++) Integrate(_awake[i], dt);
+        RebuildTreesIfNeeded();
 
         _syncedFixedStep = World.Time.FixedStepCount;
         _triggers.Step();

@@ -32,6 +32,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly Dictionary<string, int> _warnings = new();
 
     private long _syncedFrame = -1, _syncedFixedStep = -1;
+    private bool _staticTreeChanged;
     private bool _syncNeeded = true;
 
     public PhysicsSystem() => _triggers = new TriggerTracker(this);
@@ -146,6 +147,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     public void SyncTransforms()
     {
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        RebuildTreesIfNeeded();
         FrameClock time = World.Time;
         _syncedFrame = time.FrameCount;
         _syncedFixedStep = time.FixedStepCount;
@@ -199,14 +201,19 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.Proxy < 0)
         {
             c.ProxyInStaticTree = wantStatic;
+            _staticTreeChanged |= wantStatic;
             c.Proxy = wantStatic
-                ? _staticTree.CreateProxy(tight, c.Id)
+                ? _staticTree.CreateProxy(tight, c.Id, loose: c.Kind == ShapeKind.HeightField)
                 : _dynamicTree.CreateProxy(tight.Expanded(DynamicProxyMargin), c.Id);
             return;
         }
         if (wantStatic)
         {
-            if (!_staticTree.GetBox(c.Proxy).Equals(tight)) _staticTree.MoveProxy(c.Proxy, tight, 0f, Vector3.Zero);
+            if (!_staticTree.GetBox(c.Proxy).Equals(tight))
+            {
+                _staticTree.MoveProxy(c.Proxy, tight, 0f, Vector3.Zero);
+                _staticTreeChanged = true;
+            }
             // A static collider that moved may leave bodies resting on nothing.
             WakeBodiesIn(tight);
         }
@@ -216,9 +223,21 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
+    /// <summary>Static geometry is rebuilt into a tight tree after it changes; moving geometry when it degrades.</summary>
+    private void RebuildTreesIfNeeded()
+    {
+        if (_staticTreeChanged)
+        {
+            _staticTree.Rebuild();
+            _staticTreeChanged = false;
+        }
+        if (_dynamicTree.NeedsRebuild) _dynamicTree.Rebuild();
+    }
+
     private void DestroyProxy(Collider c)
     {
         if (c.Proxy < 0) return;
+        if (c.ProxyInStaticTree) _staticTreeChanged = true;
         if (c.ProxyInStaticTree) _staticTree.DestroyProxy(c.Proxy);
         else _dynamicTree.DestroyProxy(c.Proxy);
         c.Proxy = -1;

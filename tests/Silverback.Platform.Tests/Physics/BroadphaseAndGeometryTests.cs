@@ -22,6 +22,7 @@ public class BroadphaseAndGeometryTests
         public int Best;
         public float Visit(int item, float maxDistance)
         {
+            if (item >= Boxes.Length) return maxDistance;
             Vector3 dir = Vector3.Normalize(new Vector3(1f, 0.2f, 0.3f));
             if (Boxes[item].IntersectRay(Vector3.Zero, Vectors.SafeInverse(dir), maxDistance, out float t) && t < maxDistance)
             {
@@ -72,17 +73,33 @@ public class BroadphaseAndGeometryTests
             }
         }
         tree.Validate();
-        Assert.InRange(tree.Height, 1, 24); // balanced: about log2 of the leaf count, far from the 400 of a list
-
-        for (int q = 0; q < 50; q++)
+        // A level-sized terrain stays outside the hierarchy but is still found.
+        int terrainProxy = tree.CreateProxy(new Aabb(new Vector3(-10f), new Vector3(110f, 30f, 110f)), 999, loose: true);
+        for (int pass = 0; pass < 2; pass++)
         {
-            Aabb query = RandomBox();
-            var found = new Collect { Items = new List<int>() };
-            tree.Query(query, ref found);
-            var expected = Enumerable.Range(0, boxes.Length).Where(i => alive[i] && tree.GetBox(proxies[i]).Overlaps(query));
-            Assert.Equal(expected.OrderBy(x => x), found.Items.OrderBy(x => x));
-            // Stored boxes always hold the item's own box.
-            foreach (int i in found.Items) Assert.True(tree.GetBox(proxies[i]).Contains(boxes[i]));
+            if (pass == 1)
+            {
+                tree.Rebuild();
+                tree.Validate();
+                Assert.InRange(tree.Height, 1, 16); // rebuilt top-down: close to log2 of the leaf count
+            }
+            CheckQueries();
+        }
+        Assert.True(tree.GetBox(terrainProxy).Contains(Vector3.Zero));
+
+        void CheckQueries()
+        {
+            for (int q = 0; q < 50; q++)
+            {
+                Aabb query = RandomBox();
+                var found = new Collect { Items = new List<int>() };
+                tree.Query(query, ref found);
+                var expected = Enumerable.Range(0, boxes.Length).Where(i => alive[i] && tree.GetBox(proxies[i]).Overlaps(query))
+                    .Append(999);
+                Assert.Equal(expected.OrderBy(x => x), found.Items.OrderBy(x => x));
+                // Stored boxes always hold the item's own box.
+                foreach (int i in found.Items.Where(i => i != 999)) Assert.True(tree.GetBox(proxies[i]).Contains(boxes[i]));
+            }
         }
 
         var ray = new FirstHit { Boxes = boxes, Best = -1 };

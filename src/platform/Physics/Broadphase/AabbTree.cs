@@ -17,7 +17,7 @@ internal interface IRayVisitor
 }
 
 /// <summary>
-/// A dynamic bounding-volume tree of boxes (surface-area insertion, rotations to stay balanced), so that
+/// A dynamic bounding-volume tree of boxes (surface-area insertion, top-down rebuilds), so that
 /// queries and pair finding touch only nearby colliders. Leaves store an item index and a box that may be
 /// larger than the item ("fat"), so small moves need no tree update.
 /// </summary>
@@ -40,7 +40,6 @@ internal sealed class AabbTree
     private int _root = Null;
     private int _freeList;
     private int _count;
-    private int[] _stack = new int[128];
 
     public AabbTree(int capacity = 64)
     {
@@ -90,22 +89,41 @@ internal sealed class AabbTree
 
     public Aabb GetBox(int proxy) => _nodes[proxy].Box;
 
-    public int CreateProxy(in Aabb box, int item)
+    /// <summary>
+    /// Adds an item. A <paramref name="loose"/> item (a terrain spanning the whole level) stays outside the
+    /// hierarchy and is tested by every query, so it does not inflate the boxes of everything near it.
+    /// </summary>
+    public int CreateProxy(in Aabb box, int item, bool loose = false)
     {
         int id = Allocate();
         _nodes[id].Box = box;
         _nodes[id].Item = item;
-        InsertLeaf(id);
-        _count++;
+        if (loose)
+        {
+            _nodes[id].Height = LooseHeight;
+            _loose.Add(id);
+        }
+        else
+        {
+            InsertLeaf(id);
+            _count++;
+        }
         return id;
     }
 
     public void DestroyProxy(int proxy)
     {
-        RemoveLeaf(proxy);
+        if (_nodes[proxy].Height == LooseHeight) _loose.Remove(proxy);
+        else
+        {
+            RemoveLeaf(proxy);
+            _count--;
+        }
         Free(proxy);
-        _count--;
     }
+
+    private const int LooseHeight = int.MaxValue;
+    private readonly List<int> _loose = new(2);
 
     /// <summary>
     /// Keeps the proxy's fat box when it still holds <paramref name="tight"/>; otherwise reinserts it with a box
@@ -113,6 +131,11 @@ internal sealed class AabbTree
     /// </summary>
     public bool MoveProxy(int proxy, in Aabb tight, float margin, Vector3 displacement)
     {
+        if (_nodes[proxy].Height == LooseHeight)
+        {
+            _nodes[proxy].Box = tight.Expanded(margin);
+            return true;
+        }
         if (_nodes[proxy].Box.Contains(tight))
         {
             // Shrink a box that has become far too large (a body that stopped after moving fast).
@@ -209,7 +232,6 @@ internal sealed class AabbTree
     {
         while (index != Null)
         {
-            index = Balance(index);
             int c1 = _nodes[index].Child1, c2 = _nodes[index].Child2;
             _nodes[index].Height = 1 + Math.Max(_nodes[c1].Height, _nodes[c2].Height);
             _nodes[index].Box = Aabb.Union(_nodes[c1].Box, _nodes[c2].Box);
@@ -217,129 +239,227 @@ internal sealed class AabbTree
         }
     }
 
-    /// <summary>Rotates the subtree at <paramref name="a"/> when its children differ in height by more than one.</summary>
-    private int Balance(int a)
+    /// <summary>
+    /// True when the tree has grown much deeper than a balanced one would be; incremental insertion keeps
+    /// nodes tight but not balanced, so the owner rebuilds it then.
+    /// </summary>
+    public bool NeedsRebuild => _count > 8 && Height > 3 * (int)MathF.Ceiling(MathF.Log2(_count)) + 4;
+
+    private int[] _leaves = new int[64];
+    private float[] _keys = new float[64];
+
+    /// <summary>
+    /// Rebuilds the inner nodes top-down, splitting at the median along the widest spread of leaf centres.
+    /// Proxy ids stay valid. Used for static geometry after it changes, and when the tree has degraded.
+    /// </summary>
+    public void Rebuild()
     {
-        ref Node na = ref _nodes[a];
-        if (na.IsLeaf || na.Height < 2) return a;
-        int b = na.Child1, c = na.Child2;
-        int balance = _nodes[c].Height - _nodes[b].Height;
-        if (balance > 1) return Rotate(a, c, b, true);
-        if (balance < -1) return Rotate(a, b, c, false);
-        return a;
+        if (_count < 2) return;
+        if (_leaves.Length < _count)
+        {
+            _leaves = new int[_count * 2];
+            _keys = new float[_count * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            if (_nodes[i].Height < 0 || _nodes[i].Height == LooseHeight) continue;
+            if (_nodes[i].IsLeaf) _leaves[n++] = i;
+            else Free(i);
+        }
+        _root = BuildRange(0, n);
+        _nodes[_root].Parent = Null;
     }
 
-    /// <summary>Lifts the taller child <paramref name="up"/> above <paramref name="a"/>.</summary>
-    private int Rotate(int a, int up, int other, bool upIsChild2)
+    private const int Bins = 12;
+    private readonly Aabb[] _binBoxes = new Aabb[Bins];
+    private readonly int[] _binCounts = new int[Bins];
+    private readonly float[] _rightCost = new float[Bins];
+
+    private int BuildRange(int start, int count)
     {
-        int f = _nodes[up].Child1, g = _nodes[up].Child2;
-        _nodes[up].Child1 = a;
-        _nodes[up].Parent = _nodes[a].Parent;
-        _nodes[a].Parent = up;
-        int parent = _nodes[up].Parent;
-        if (parent != Null)
+        if (count == 1) return _leaves[start];
+        Vector3 cmin = _nodes[_leaves[start]].Box.Center, cmax = cmin;
+        for (int i = start + 1; i < start + count; i++)
         {
-            if (_nodes[parent].Child1 == a) _nodes[parent].Child1 = up;
-            else _nodes[parent].Child2 = up;
+            Vector3 c = _nodes[_leaves[i]].Box.Center;
+            cmin = Vector3.Min(cmin, c);
+            cmax = Vector3.Max(cmax, c);
         }
-        else
+        Vector3 spread = cmax - cmin;
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        int half = SplitBySurfaceArea(start, count, axis, Vectors.Get(cmin, axis), Vectors.Get(spread, axis));
+        if (half <= 0 || half >= count)
         {
-            _root = up;
+            // Centres coincide or the split is lopsided: fall back to the median.
+            for (int i = start; i < start + count; i++) _keys[i] = Vectors.Get(_nodes[_leaves[i]].Box.Center, axis);
+            Array.Sort(_keys, _leaves, start, count);
+            half = count / 2;
         }
-        int keep = f, move = g;
-        if (_nodes[f].Height <= _nodes[g].Height)
-        {
-            keep = g;
-            move = f;
-        }
-        _nodes[up].Child2 = keep;
-        if (upIsChild2) _nodes[a].Child2 = move;
-        else _nodes[a].Child1 = move;
-        _nodes[move].Parent = a;
-        _nodes[a].Box = Aabb.Union(_nodes[other].Box, _nodes[move].Box);
-        _nodes[a].Height = 1 + Math.Max(_nodes[other].Height, _nodes[move].Height);
-        _nodes[up].Box = Aabb.Union(_nodes[a].Box, _nodes[keep].Box);
-        _nodes[up].Height = 1 + Math.Max(_nodes[a].Height, _nodes[keep].Height);
-        return up;
+        int left = BuildRange(start, half);
+        int right = BuildRange(start + half, count - half);
+        int node = Allocate();
+        _nodes[node].Child1 = left;
+        _nodes[node].Child2 = right;
+        _nodes[left].Parent = node;
+        _nodes[right].Parent = node;
+        _nodes[node].Box = Aabb.Union(_nodes[left].Box, _nodes[right].Box);
+        _nodes[node].Height = 1 + Math.Max(_nodes[left].Height, _nodes[right].Height);
+        return node;
     }
 
-    private void Push(ref int sp, int node)
+    /// <summary>
+    /// Sorts the leaves into bins by centre along <paramref name="axis"/>, picks the bin boundary with the
+    /// lowest surface-area cost and partitions the range there. Returns the size of the left part.
+    /// </summary>
+    private int SplitBySurfaceArea(int start, int count, int axis, float min, float extent)
     {
-        if (sp == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-        _stack[sp++] = node;
+        if (!(extent > 1e-6f)) return 0;
+        float scale = Bins / extent;
+        Array.Clear(_binCounts);
+        for (int i = start; i < start + count; i++)
+        {
+            ref Node leaf = ref _nodes[_leaves[i]];
+            int bin = Math.Min(Bins - 1, (int)((Vectors.Get(leaf.Box.Center, axis) - min) * scale));
+            _binBoxes[bin] = _binCounts[bin] == 0 ? leaf.Box : Aabb.Union(_binBoxes[bin], leaf.Box);
+            _binCounts[bin]++;
+        }
+        // Sweep from the right to know each suffix's cost, then from the left to find the best boundary.
+        Aabb acc = default;
+        int accCount = 0;
+        for (int bin = Bins - 1; bin > 0; bin--)
+        {
+            if (_binCounts[bin] > 0)
+            {
+                acc = accCount == 0 ? _binBoxes[bin] : Aabb.Union(acc, _binBoxes[bin]);
+                accCount += _binCounts[bin];
+            }
+            _rightCost[bin] = accCount == 0 ? 0f : acc.HalfArea * accCount;
+        }
+        float best = float.PositiveInfinity;
+        int bestBin = -1;
+        acc = default;
+        accCount = 0;
+        for (int bin = 0; bin < Bins - 1; bin++)
+        {
+            if (_binCounts[bin] > 0)
+            {
+                acc = accCount == 0 ? _binBoxes[bin] : Aabb.Union(acc, _binBoxes[bin]);
+                accCount += _binCounts[bin];
+            }
+            if (accCount == 0 || accCount == count) continue;
+            float cost = acc.HalfArea * accCount + _rightCost[bin + 1];
+            if (cost < best)
+            {
+                best = cost;
+                bestBin = bin;
+            }
+        }
+        if (bestBin < 0) return 0;
+        // Partition: leaves in bins 0..bestBin go left.
+        int lo = start, hi = start + count - 1;
+        while (lo <= hi)
+        {
+            int bin = Math.Min(Bins - 1, (int)((Vectors.Get(_nodes[_leaves[lo]].Box.Center, axis) - min) * scale));
+            if (bin <= bestBin) lo++;
+            else
+            {
+                (_leaves[lo], _leaves[hi]) = (_leaves[hi], _leaves[lo]);
+                hi--;
+            }
+        }
+        return lo - start;
     }
+
+    private const int StackSize = 48;
 
     /// <summary>Visits every item whose (fat) box meets <paramref name="box"/>.</summary>
     public void Query<T>(in Aabb box, ref T visitor) where T : struct, IOverlapVisitor
     {
-        if (_root == Null) return;
-        // Queries may nest (a visitor querying another tree), so each call keeps its own region of the stack.
-        int baseSp = _stackTop;
-        int sp = baseSp;
-        Push(ref sp, _root);
-        _stackTop = sp;
-        try
+        for (int i = 0; i < _loose.Count; i++)
         {
-            while (sp > baseSp)
-            {
-                int id = _stack[--sp];
-                ref Node n = ref _nodes[id];
-                if (!n.Box.Overlaps(box)) continue;
-                if (n.IsLeaf)
-                {
-                    _stackTop = sp;
-                    if (!visitor.Visit(n.Item)) return;
-                }
-                else
-                {
-                    Push(ref sp, n.Child1);
-                    Push(ref sp, n.Child2);
-                }
-                _stackTop = sp;
-            }
+            ref Node l = ref _nodes[_loose[i]];
+            if (l.Box.Overlaps(box) && !visitor.Visit(l.Item)) return;
         }
-        finally
+        if (_root == Null) return;
+        // A local stack keeps nested queries (a visitor querying again) safe.
+        Span<int> stack = stackalloc int[StackSize];
+        int[]? spill = null;
+        int sp = 0;
+        stack[sp++] = _root;
+        while (sp > 0)
         {
-            _stackTop = baseSp;
+            ref Node n = ref _nodes[stack[--sp]];
+            if (!n.Box.Overlaps(box)) continue;
+            if (n.IsLeaf)
+            {
+                if (!visitor.Visit(n.Item)) return;
+                continue;
+            }
+            if (sp + 2 > stack.Length) stack = Grow(stack, ref spill);
+            stack[sp++] = n.Child1;
+            stack[sp++] = n.Child2;
         }
     }
 
-    private int _stackTop;
+    private static Span<int> Grow(Span<int> stack, ref int[]? spill)
+    {
+        var bigger = new int[stack.Length * 2];
+        stack.CopyTo(bigger);
+        spill = bigger;
+        return bigger;
+    }
 
-    /// <summary>Visits the items whose boxes the ray reaches, clipping the ray at each distance the visitor returns.</summary>
+    /// <summary>
+    /// Visits the items whose boxes the ray reaches, nearer subtrees first, clipping the ray at each distance
+    /// the visitor returns (0 or less stops the walk).
+    /// </summary>
     public void Raycast<T>(Vector3 origin, Vector3 dir, float maxDistance, ref T visitor) where T : struct, IRayVisitor
     {
-        if (_root == Null) return;
         Vector3 invDir = Vectors.SafeInverse(dir);
-        int baseSp = _stackTop;
-        int sp = baseSp;
-        Push(ref sp, _root);
-        _stackTop = sp;
-        try
+        for (int i = 0; i < _loose.Count; i++)
         {
-            while (sp > baseSp)
+            ref Node l = ref _nodes[_loose[i]];
+            if (!l.Box.IntersectRay(origin, invDir, maxDistance, out _)) continue;
+            float next = visitor.Visit(l.Item, maxDistance);
+            if (next <= 0f) return;
+            maxDistance = next;
+        }
+        if (_root == Null) return;
+        if (!_nodes[_root].Box.IntersectRay(origin, invDir, maxDistance, out _)) return;
+        Span<int> stack = stackalloc int[StackSize];
+        int[]? spill = null;
+        int sp = 0;
+        stack[sp++] = _root;
+        while (sp > 0)
+        {
+            ref Node n = ref _nodes[stack[--sp]];
+            if (n.IsLeaf)
             {
-                int id = _stack[--sp];
-                ref Node n = ref _nodes[id];
-                if (!n.Box.IntersectRay(origin, invDir, maxDistance, out _)) continue;
-                if (n.IsLeaf)
+                float next = visitor.Visit(n.Item, maxDistance);
+                if (next <= 0f) return;
+                maxDistance = next;
+                continue;
+            }
+            // Test both children here and push the farther one first, so the nearer is walked first.
+            bool hit1 = _nodes[n.Child1].Box.IntersectRay(origin, invDir, maxDistance, out float t1);
+            bool hit2 = _nodes[n.Child2].Box.IntersectRay(origin, invDir, maxDistance, out float t2);
+            if (sp + 2 > stack.Length) stack = Grow(stack, ref spill);
+            if (hit1 && hit2)
+            {
+                if (t1 <= t2)
                 {
-                    _stackTop = sp;
-                    float next = visitor.Visit(n.Item, maxDistance);
-                    if (next <= 0f) return;
-                    maxDistance = next;
+                    stack[sp++] = n.Child2;
+                    stack[sp++] = n.Child1;
                 }
                 else
                 {
-                    Push(ref sp, n.Child1);
-                    Push(ref sp, n.Child2);
+                    stack[sp++] = n.Child1;
+                    stack[sp++] = n.Child2;
                 }
-                _stackTop = sp;
             }
-        }
-        finally
-        {
-            _stackTop = baseSp;
+            else if (hit1) stack[sp++] = n.Child1;
+            else if (hit2) stack[sp++] = n.Child2;
         }
     }
 

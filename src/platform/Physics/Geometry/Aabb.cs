@@ -56,38 +56,22 @@ public struct Aabb
     public readonly bool IsFinite => Vectors.IsFinite(Min) && Vectors.IsFinite(Max);
 
     /// <summary>
-    /// Slab test of a ray against the box. <paramref name="invDir"/> is 1/direction per component
-    /// (infinite for zero components). The entry distance is clamped to 0 when the ray starts inside.
+    /// Slab test of a ray against the box. <paramref name="invDir"/> is <see cref="Vectors.SafeInverse"/> of the
+    /// direction. The entry distance is clamped to 0 when the ray starts inside.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IntersectRay(Vector3 origin, Vector3 invDir, float maxDistance, out float tEnter) =>
         IntersectRay(origin, invDir, maxDistance, out tEnter, out _);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IntersectRay(Vector3 origin, Vector3 invDir, float maxDistance, out float tEnter, out float tExit)
     {
-        float enter = 0f, exit = maxDistance;
-        if (!Slab(origin.X, invDir.X, Min.X, Max.X, ref enter, ref exit) ||
-            !Slab(origin.Y, invDir.Y, Min.Y, Max.Y, ref enter, ref exit) ||
-            !Slab(origin.Z, invDir.Z, Min.Z, Max.Z, ref enter, ref exit))
-        {
-            tEnter = tExit = 0f;
-            return false;
-        }
-        tEnter = enter;
-        tExit = exit;
-        return true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Slab(float o, float inv, float min, float max, ref float enter, ref float exit)
-    {
-        if (float.IsInfinity(inv))
-            return o >= min && o <= max; // parallel to this slab: inside it or never
-        float t1 = (min - o) * inv, t2 = (max - o) * inv;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        if (t1 > enter) enter = t1;
-        if (t2 < exit) exit = t2;
-        return enter <= exit;
+        Vector3 t1 = (Min - origin) * invDir;
+        Vector3 t2 = (Max - origin) * invDir;
+        Vector3 near = Vector3.Min(t1, t2), far = Vector3.Max(t1, t2);
+        tEnter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        tExit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
+        return tEnter <= tExit;
     }
 
     public override readonly string ToString() => $"[{Min} .. {Max}]";

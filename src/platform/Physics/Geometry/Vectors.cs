@@ -15,12 +15,15 @@ internal static class Vectors
 
     public static float Get(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 
-    /// <summary>1/v per component; zero components give positive infinity, which the slab tests expect.</summary>
+    /// <summary>
+    /// 1/v per component for slab tests. Zero components give a huge finite value rather than infinity, so an
+    /// origin lying exactly on a slab plane yields 0 instead of NaN (0 times infinity).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 SafeInverse(Vector3 v) => new(
-        v.X == 0f ? float.PositiveInfinity : 1f / v.X,
-        v.Y == 0f ? float.PositiveInfinity : 1f / v.Y,
-        v.Z == 0f ? float.PositiveInfinity : 1f / v.Z);
+        MathF.Abs(v.X) < 1e-30f ? 1e30f : 1f / v.X,
+        MathF.Abs(v.Y) < 1e-30f ? 1e30f : 1f / v.Y,
+        MathF.Abs(v.Z) < 1e-30f ? 1e30f : 1f / v.Z);
 
     /// <summary>Two unit vectors that complete <paramref name="n"/> to an orthonormal basis.</summary>
     public static void OrthonormalBasis(Vector3 n, out Vector3 t1, out Vector3 t2)
