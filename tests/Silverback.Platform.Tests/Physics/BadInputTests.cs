@@ -109,6 +109,29 @@ public class BadInputTests
     }
 
     [Fact]
+    public void Out_of_range_body_settings_from_scene_data_are_replaced_by_defaults_with_a_warning()
+    {
+        using World world = TestWorld.Create();
+        using LogCapture log = world.Log.Capture();
+        world.Floor();
+        GameObject go = world.CreateObject("Crate");
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(0f, 2f, 0f);
+        go.AddComponent<BoxCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        typeof(Rigidbody).GetField("mass", flags)!.SetValue(rb, 0f);
+        typeof(Rigidbody).GetField("drag", flags)!.SetValue(rb, float.NaN);
+        go.SetActive(true);
+        world.Seconds(2f);
+
+        Assert.Equal(1f, rb.Mass);
+        Assert.Equal(0.5f, go.Transform.Position.Y, 0.02f);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("mass = 0 is out of range; using 1"));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("drag = NaN is out of range"));
+    }
+
+    [Fact]
     public void A_mesh_with_degenerate_triangles_keeps_the_good_ones_and_says_which_were_dropped()
     {
         using World world = TestWorld.Create();

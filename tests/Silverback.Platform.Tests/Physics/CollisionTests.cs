@@ -20,8 +20,9 @@ public class CollisionTests
     [InlineData("box wall", 5f)]
     [InlineData("box wall", 12f)]
     [InlineData("box wall", 40f)]
+    [InlineData("box wall", 75f)] // 1.5 units per step: one step would carry it past the wall
     [InlineData("thin mesh wall", 5f)]
-    [InlineData("thin mesh wall", 40f)]
+    [InlineData("thin mesh wall", 75f)]
     public void A_capsule_pushed_into_a_wall_stops_at_it(string wall, float speed)
     {
         using World world = TestWorld.Create();

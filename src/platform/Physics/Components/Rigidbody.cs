@@ -278,8 +278,30 @@ public sealed class Rigidbody : Component
     private void Reject(string what, object value) =>
         Log.Warning($"{this}: ignored invalid {what} {value}.");
 
+    /// <summary>Scene data writes the fields directly; out-of-range values are replaced by defaults, with a warning.</summary>
+    private void ValidateSettings()
+    {
+        if (!(mass > 0f) || !float.IsFinite(mass)) { Fix(nameof(mass), mass, 1f); mass = 1f; }
+        if (!(drag >= 0f) || !float.IsFinite(drag)) { Fix(nameof(drag), drag, 0f); drag = 0f; }
+        if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag)) { Fix(nameof(angularDrag), angularDrag, 0.05f); angularDrag = 0.05f; }
+        if (!(maxAngularVelocity >= 0f) || !float.IsFinite(maxAngularVelocity))
+        {
+            Fix(nameof(maxAngularVelocity), maxAngularVelocity, 50f);
+            maxAngularVelocity = 50f;
+        }
+        if ((constraints & ~RigidbodyConstraints.FreezeAll) != 0)
+        {
+            Fix(nameof(constraints), constraints, constraints & RigidbodyConstraints.FreezeAll);
+            constraints &= RigidbodyConstraints.FreezeAll;
+        }
+    }
+
+    private void Fix(string field, object value, object replacement) =>
+        Log.Warning($"{this}: setting {field} = {value} is out of range; using {replacement}.");
+
     protected internal override void OnEnable()
     {
+        ValidateSettings();
         _system = World.GetSystem<PhysicsSystem>();
         WrittenTransformVersion = int.MinValue;
         KinematicTracked = false;
