@@ -11,8 +11,8 @@ namespace Silverback;
 /// </summary>
 public sealed class DataManager : Component
 {
-    // One registration per thread, as the world itself is current per thread (tests run worlds side by side).
-    [ThreadStatic] private static DataManager? _Instance;
+    // Registered only while alive and part of the current world (a test may leave a world behind).
+    private static DataManager? _Instance;
 
     /// <summary>The registered manager; when there is none (or it was destroyed) the loaded scenes are searched.</summary>
     public static DataManager? Instance
