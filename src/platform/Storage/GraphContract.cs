@@ -61,9 +61,6 @@ public sealed class GraphContract
 
     public GraphLimits Limits { get; }
 
-    /// <summary>Whether the type is one of the contract's classes.</summary>
-    public bool Contains(Type type) => _byType.ContainsKey(type);
-
     internal GraphClass? FindByType(Type type) => _byType.GetValueOrDefault(type);
 
     internal GraphClass? FindByWireName(string name) => _byWireName.GetValueOrDefault(name);
