@@ -1,5 +1,7 @@
-using B = Silverback.Game.Tests.Progression.NrbfPayloadBuilder;
-using M = Silverback.Game.Tests.Progression.NrbfPayloadBuilder.Member;
+using B = Silverback.Testing.NrbfPayloadBuilder;
+using M = Silverback.Testing.NrbfPayloadBuilder.Member;
+
+using Silverback.Testing;
 
 namespace Silverback.Game.Tests.Progression;
 

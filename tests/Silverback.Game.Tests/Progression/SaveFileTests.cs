@@ -3,6 +3,8 @@ using System.Text;
 using Silverback.Platform;
 using Silverback.Platform.Storage;
 
+using Silverback.Testing;
+
 namespace Silverback.Game.Tests.Progression;
 
 public class SaveFileTests

@@ -1,5 +1,7 @@
 using Silverback.Platform.Storage;
 
+using Silverback.Testing;
+
 namespace Silverback.Platform.Tests.Storage;
 
 // Small object graphs that exercise every kind of stored field: numbers, booleans, strings, references,

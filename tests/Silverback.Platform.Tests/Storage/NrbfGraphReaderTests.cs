@@ -1,6 +1,8 @@
 using Silverback.Platform.Storage;
-using B = Silverback.Platform.Tests.Storage.NrbfPayloadBuilder;
-using M = Silverback.Platform.Tests.Storage.NrbfPayloadBuilder.Member;
+using B = Silverback.Testing.NrbfPayloadBuilder;
+using M = Silverback.Testing.NrbfPayloadBuilder.Member;
+
+using Silverback.Testing;
 
 namespace Silverback.Platform.Tests.Storage;
 

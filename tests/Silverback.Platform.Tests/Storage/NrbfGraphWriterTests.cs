@@ -1,6 +1,8 @@
 using System.Formats.Nrbf;
 using Silverback.Platform.Storage;
-using M = Silverback.Platform.Tests.Storage.NrbfPayloadBuilder.Member;
+using M = Silverback.Testing.NrbfPayloadBuilder.Member;
+
+using Silverback.Testing;
 
 namespace Silverback.Platform.Tests.Storage;
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Silverback.Game.Tests.Progression;
+namespace Silverback.Testing;
 
 /// <summary>
 /// Hand-assembles MS-NRBF payloads record by record from the published layout, independent of the game's
