@@ -26,7 +26,8 @@ internal static class ReferenceResolver
 
     private static bool Carries(PlannedObject node, Type wanted)
     {
-        if (wanted == typeof(GameObject) || wanted == typeof(Transform) || wanted == typeof(EngineObject)) return true;
+        // Every object has its Transform, so GameObject, Transform, Component and EngineObject are always there.
+        if (wanted == typeof(GameObject) || wanted.IsAssignableFrom(typeof(Transform))) return true;
         foreach (PlannedComponent c in node.Components)
             if (wanted.IsAssignableFrom(c.Type)) return true;
         return false;

@@ -8,6 +8,19 @@ internal static class SceneFileReader
     /// <summary>The scene's tree; throws <see cref="SceneLoadException"/> listing every error found.</summary>
     public static ObjectTree Read(ContentCatalog catalog, string name, string fullPath, IProgress<float>? progress)
     {
+        try
+        {
+            return ReadChecked(catalog, name, fullPath, progress);
+        }
+        catch (Exception e) when (e is not SceneLoadException and not OutOfMemoryException)
+        {
+            // A fault of the reader itself must still end as a load error, never inside a frame.
+            throw new SceneLoadException($"{catalog.Display(fullPath)}:1:1: scene \"{name}\" could not be read: {e.Message}", e);
+        }
+    }
+
+    private static ObjectTree ReadChecked(ContentCatalog catalog, string name, string fullPath, IProgress<float>? progress)
+    {
         var errors = new ErrorSink(catalog.Display(fullPath));
         var context = new ReadContext(catalog, errors, scope: -1, Array.Empty<string>());
         YamlMappingNode? top = YamlFile.LoadMapping(fullPath, errors);
