@@ -84,6 +84,9 @@ public class WeaponProbe : Component
 {
     public int Damage = 1;
     public HealthProbe? Owner;
+    [NonSerialized] public int Drops;
+
+    public void Drop() => Drops++;
 }
 
 public class CallProbe : Component

@@ -116,6 +116,43 @@ public class SceneLoadingTests
         Assert.Equal(new[] { "Count:9" }, calls.Calls); // configured entries pass their own constant
     }
 
+    [Fact]
+    public void Event_lists_inside_prefabs_call_their_own_instance()
+    {
+        using World world = SceneDataFixture.CreateWorld(out _);
+        world.Scenes.LoadScene("Fixture");
+        GameObject clone = world.Resources.Instantiate("Soldier")!;
+        WeaponProbe gun1 = world.Get<WeaponProbe>("Soldier 1/Hips/Gun");
+        WeaponProbe gun2 = world.Get<WeaponProbe>("Soldier/Hips/Gun");
+        WeaponProbe cloneGun = clone.Transform.Find("Hips/Gun")!.GameObject.GetComponent<WeaponProbe>()!;
+
+        world.Get<HealthProbe>("Soldier 1").OnDead.Invoke();
+        clone.GetComponent<HealthProbe>()!.OnDead.Invoke();
+        clone.GetComponent<HealthProbe>()!.OnDead.Invoke();
+
+        Assert.Equal((1, 0, 2), (gun1.Drops, gun2.Drops, cloneGun.Drops));
+        Assert.Equal(0, world.Resources.Load("Soldier")!.Transform.Find("Hips/Gun")!.GameObject.GetComponent<WeaponProbe>()!.Drops);
+    }
+
+    [Fact]
+    public void A_held_background_load_waits_at_nine_tenths_until_released()
+    {
+        using World world = SceneDataFixture.CreateWorld(out _);
+        world.Scenes.LoadScene("Small");
+        SceneLoadOperation op = world.Scenes.LoadSceneAsync("Fixture");
+        op.AllowSceneActivation = false;
+        world.StepFrames(3);
+
+        Assert.False(op.IsDone);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.NotNull(world.Find("Only"));
+
+        op.AllowSceneActivation = true;
+        world.Step(TestWorld.Frame);
+        Assert.True(op.IsDone);
+        Assert.NotNull(world.Find("Probe"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
