@@ -236,4 +236,25 @@ public class CollisionTests
         Assert.Equal(0.5f, ball.Transform.Position.Y, 0.03f);
         Assert.False(world.Physics.LayerCollisions.CanCollide(9, 8));
     }
+
+    [Fact]
+    public void The_same_scene_stepped_twice_ends_bit_for_bit_the_same()
+    {
+        static Vector3[] Run()
+        {
+            using World world = TestWorld.Create();
+            world.NoiseTerrain(seed: 9, resolution: 33, size: 40f, height: 4f);
+            var bodies = new List<GameObject>();
+            for (int i = 0; i < 12; i++)
+            {
+                bodies.Add(i % 3 == 0
+                    ? world.Sphere($"S{i}", new Vector3(5f + i * 2.3f, 8f + i, 10f + (i % 4) * 3f), 0.5f, body: true)
+                    : world.Box($"B{i}", new Vector3(5f + i * 2.3f, 8f + i, 10f + (i % 4) * 3f), new Vector3(1f, 0.7f, 1.3f), body: true,
+                        rotation: Quaternion.CreateFromYawPitchRoll(i, i * 0.3f, 0f)));
+            }
+            world.Seconds(4f);
+            return bodies.Select(b => b.Transform.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
 }

@@ -63,7 +63,8 @@ public abstract partial class Collider
     {
         get
         {
-            if (Id >= 0) return Body is { IsActiveAndEnabled: true } ? Body : null;
+            // Between a change and the next sync the registered body may be stale; look it up then.
+            if (Id >= 0 && !SettingsDirty) return Body is { IsActiveAndEnabled: true } ? Body : null;
             return FindBody();
         }
     }
