@@ -37,8 +37,23 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     public PhysicsSystem() => _triggers = new TriggerTracker(this);
 
-    /// <summary>Gravity acceleration for bodies that use gravity.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Gravity acceleration for bodies that use gravity; changing it wakes every body.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!Vectors.IsFinite(value))
+            {
+                WarnLimited("gravity", $"Ignored a non-finite gravity {value}.");
+                return;
+            }
+            _gravity = value;
+            foreach (Rigidbody body in _bodies) body.WakeUp();
+        }
+    }
 
     /// <summary>Whether queries see trigger volumes when they do not say (on by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
