@@ -13,7 +13,9 @@ public struct RaycastHit
     public Collider Collider;
 
     public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
-    public readonly Transform Transform => Collider.Transform;
+
+    /// <summary>The transform of the body the collider moves with, or of the collider itself when static.</summary>
+    public readonly Transform Transform => Rigidbody?.Transform ?? Collider.Transform;
 
     public override readonly string ToString() => $"hit {Collider} at {Point} (distance {Distance}, normal {Normal})";
 }
