@@ -257,4 +257,60 @@ public class CollisionTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Two_characters_walking_into_each_other_stop_shoulder_to_shoulder()
+    {
+        using World world = TestWorld.Create();
+        world.Floor();
+        GameObject a = world.Capsule("A", new Vector3(-3f, 0f, 0f), radius: 0.4f);
+        GameObject b = world.Capsule("B", new Vector3(3f, 0f, 0f), radius: 0.4f);
+        for (int i = 0; i < 100; i++)
+        {
+            a.Body().Velocity = new Vector3(3f, a.Body().Velocity.Y, 0f);
+            b.Body().Velocity = new Vector3(-3f, b.Body().Velocity.Y, 0f);
+            world.Step(PhysicsFixture.Step);
+        }
+        float gap = b.Transform.Position.X - a.Transform.Position.X;
+        Assert.InRange(gap, 0.78f, 0.85f);
+        Assert.Equal(0f, a.Transform.Position.X + b.Transform.Position.X, 0.02f); // equal pushes, symmetric stop
+    }
+
+    [Fact]
+    public void A_ball_rolls_down_a_slope_with_the_acceleration_of_rolling_without_slipping()
+    {
+        using World world = TestWorld.Create();
+        float angle = 20f * MathF.PI / 180f;
+        Quaternion tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle); // surface falls towards -x
+        world.Box("Slope", Vector3.Zero, new Vector3(40f, 1f, 10f), rotation: tilt);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, tilt);
+        GameObject ball = world.Sphere("Ball", up * 1.0f, 0.5f, body: true);
+        ball.Body().AngularDrag = 0f;
+        world.Seconds(0.1f);
+        Vector3 v0 = ball.Body().Velocity;
+        world.Seconds(1f);
+        float gained = (ball.Body().Velocity - v0).Length();
+        // A solid ball rolls with a = 5/7 g sin(angle); sliding without friction would give g sin(angle).
+        Assert.Equal(5f / 7f * 9.81f * MathF.Sin(angle), gained, 0.25f);
+        Assert.Equal(ball.Body().Velocity.Length() / 0.5f, ball.Body().AngularVelocity.Length(), 0.3f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.05f)]
+    [InlineData(0.8f, 0.64f, 0.12f)]
+    public void A_dropped_ball_bounces_back_to_its_restitution_squared_of_the_height(float bounciness, float ratio, float tolerance)
+    {
+        using World world = TestWorld.Create();
+        world.Floor();
+        GameObject ball = world.Sphere("Ball", new Vector3(0f, 4.5f, 0f), 0.5f, body: true);
+        ball.GetComponent<SphereCollider>()!.Bounciness = bounciness;
+        world.Seconds(0.95f); // falls 4 units in about 0.9 s
+        float peak = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step(PhysicsFixture.Step);
+            peak = MathF.Max(peak, ball.Transform.Position.Y - 0.5f);
+        }
+        Assert.Equal(4f * ratio, peak, 4f * tolerance);
+    }
 }

@@ -85,10 +85,17 @@ internal sealed class ContactSolver
         c.T2Mass = k2 > 1e-9f ? 1f / k2 : 0f;
 
         float vn = Vector3.Dot(RelativeVelocity(ref c), normal);
+        bool bounces = restitution > 0f && vn < -RestitutionThreshold;
         if (separation > 0f)
-            c.TargetVelocity = -separation / dt; // may approach up to touching within this step
+        {
+            // Still apart: it may approach up to touching within this step. A bouncy body that would arrive
+            // during this step bounces now, so the speculative stop does not eat its energy.
+            c.TargetVelocity = bounces && vn * dt < -separation ? -restitution * vn : -separation / dt;
+        }
         else
-            c.TargetVelocity = restitution > 0f && vn < -RestitutionThreshold ? -restitution * vn : 0f;
+        {
+            c.TargetVelocity = bounces ? -restitution * vn : 0f;
+        }
         ContactCount++;
         return true;
     }
