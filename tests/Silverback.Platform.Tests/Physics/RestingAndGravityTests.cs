@@ -166,4 +166,23 @@ public class RestingAndGravityTests
         Assert.True(go.Transform.Position.Z > 1f);
         Assert.Equal(Quaternion.Identity, go.Transform.Rotation);
     }
+
+    [Fact]
+    public void An_off_centre_impulse_pushes_and_spins_a_box_by_its_inertia()
+    {
+        using World world = TestWorld.Create();
+        GameObject crate = world.Box("Crate", Vector3.Zero, new Vector3(1f, 1f, 1f), body: true, mass: 2f);
+        Rigidbody rb = crate.Body();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.AddForceAtPosition(new Vector3(0f, 0f, 4f), new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        world.Step(PhysicsFixture.Step);
+        // dv = J / m; dw = I^-1 (r x J) with I = m / 6 for a unit cube.
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 2f), rb.Velocity) < 1e-4f, $"velocity {rb.Velocity}");
+        Assert.True(Vector3.Distance(new Vector3(0f, -6f, 0f), rb.AngularVelocity) < 1e-3f, $"spin {rb.AngularVelocity}");
+
+        // A spin about -y turns the box's forward (+z) towards -x over time.
+        world.Seconds(0.1f);
+        Assert.True(crate.Transform.Forward.X < -0.3f, $"forward {crate.Transform.Forward}");
+    }
 }
