@@ -19,12 +19,12 @@ public class BroadphaseAndGeometryTests
     private struct FirstHit : IRayVisitor
     {
         public Aabb[] Boxes;
+        public Vector3 Origin, Direction;
         public int Best;
         public float Visit(int item, float maxDistance)
         {
             if (item >= Boxes.Length) return maxDistance;
-            Vector3 dir = Vector3.Normalize(new Vector3(1f, 0.2f, 0.3f));
-            if (Boxes[item].IntersectRay(Vector3.Zero, Vectors.SafeInverse(dir), maxDistance, out float t) && t < maxDistance)
+            if (Boxes[item].IntersectRay(Origin, Vectors.SafeInverse(Direction), maxDistance, out float t) && t < maxDistance)
             {
                 Best = item;
                 return t;
@@ -102,18 +102,27 @@ public class BroadphaseAndGeometryTests
             }
         }
 
-        var ray = new FirstHit { Boxes = boxes, Best = -1 };
-        tree.Raycast(Vector3.Zero, Vector3.Normalize(new Vector3(1f, 0.2f, 0.3f)), 500f, ref ray);
-        Vector3 d = Vector3.Normalize(new Vector3(1f, 0.2f, 0.3f));
-        int brute = -1;
-        float bestT = float.PositiveInfinity;
-        for (int i = 0; i < boxes.Length; i++)
-            if (alive[i] && boxes[i].IntersectRay(Vector3.Zero, Vectors.SafeInverse(d), 500f, out float t) && t < bestT)
+        // Long rays walk the tree by slabs, short ones by the box around the segment: both must find the nearest.
+        foreach (float length in new[] { 500f, 8f })
+        {
+            for (int r = 0; r < 40; r++)
             {
-                bestT = t;
-                brute = i;
+                var o = new Vector3(random.NextSingle() * 100f, random.NextSingle() * 20f, random.NextSingle() * 100f);
+                Vector3 d = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f,
+                    random.NextSingle() - 0.5f));
+                var ray = new FirstHit { Boxes = boxes, Origin = o, Direction = d, Best = -1 };
+                tree.Raycast(o, d, length, ref ray);
+                int brute = -1;
+                float bestT = length;
+                for (int i = 0; i < boxes.Length; i++)
+                    if (alive[i] && boxes[i].IntersectRay(o, Vectors.SafeInverse(d), bestT, out float t) && t < bestT)
+                    {
+                        bestT = t;
+                        brute = i;
+                    }
+                Assert.Equal(brute, ray.Best);
             }
-        Assert.Equal(brute, ray.Best);
+        }
     }
 
     [Fact]

@@ -6,6 +6,7 @@ namespace Silverback.Platform.Physics;
 internal sealed partial class AabbTree
 {
     private const int StackSize = 48;
+    private const float SegmentWalkLength = 12f;
 
     /// <summary>Visits every item whose (fat) box meets <paramref name="box"/>.</summary>
     public void Query<T>(in Aabb box, ref T visitor) where T : struct, IOverlapVisitor
@@ -18,7 +19,6 @@ internal sealed partial class AabbTree
         if (_root == Null) return;
         // A local stack keeps nested queries (a visitor querying again) safe.
         Span<int> stack = stackalloc int[StackSize];
-        int[]? spill = null;
         int sp = 0;
         stack[sp++] = _root;
         while (sp > 0)
@@ -30,17 +30,17 @@ internal sealed partial class AabbTree
                 if (!visitor.Visit(n.Item)) return;
                 continue;
             }
-            if (sp + 2 > stack.Length) stack = Grow(stack, ref spill);
+            if (sp + 2 > stack.Length) stack = Grow(stack);
             stack[sp++] = n.Child1;
             stack[sp++] = n.Child2;
         }
     }
 
-    private static Span<int> Grow(Span<int> stack, ref int[]? spill)
+    /// <summary>Moves a walk's stack to the heap when a degenerate tree is deeper than the stack on the stack.</summary>
+    private static Span<int> Grow(Span<int> stack)
     {
         var bigger = new int[stack.Length * 2];
         stack.CopyTo(bigger);
-        spill = bigger;
         return bigger;
     }
 
@@ -60,9 +60,35 @@ internal sealed partial class AabbTree
             maxDistance = next;
         }
         if (_root == Null) return;
+        if (maxDistance <= SegmentWalkLength)
+        {
+            // A short segment (often a long ray already clipped by the terrain): walk by the box around it,
+            // which is cheaper per node than slab tests.
+            Vector3 end = origin + dir * maxDistance;
+            var box = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end));
+            Span<int> segStack = stackalloc int[StackSize];
+            int top = 0;
+            segStack[top++] = _root;
+            while (top > 0)
+            {
+                ref Node n = ref _nodes[segStack[--top]];
+                if (!n.Box.Overlaps(box)) continue;
+                if (n.IsLeaf)
+                {
+                    if (!n.Box.IntersectRay(origin, invDir, maxDistance, out _)) continue;
+                    float next = visitor.Visit(n.Item, maxDistance);
+                    if (next <= 0f) return;
+                    maxDistance = next;
+                    continue;
+                }
+                if (top + 2 > segStack.Length) segStack = Grow(segStack);
+                segStack[top++] = n.Child1;
+                segStack[top++] = n.Child2;
+            }
+            return;
+        }
         if (!_nodes[_root].Box.IntersectRay(origin, invDir, maxDistance, out _)) return;
         Span<int> stack = stackalloc int[StackSize];
-        int[]? spill = null;
         int sp = 0;
         stack[sp++] = _root;
         while (sp > 0)
@@ -78,7 +104,7 @@ internal sealed partial class AabbTree
             // Test both children here and push the farther one first, so the nearer is walked first.
             bool hit1 = _nodes[n.Child1].Box.IntersectRay(origin, invDir, maxDistance, out float t1);
             bool hit2 = _nodes[n.Child2].Box.IntersectRay(origin, invDir, maxDistance, out float t2);
-            if (sp + 2 > stack.Length) stack = Grow(stack, ref spill);
+            if (sp + 2 > stack.Length) stack = Grow(stack);
             if (hit1 && hit2)
             {
                 if (t1 <= t2)

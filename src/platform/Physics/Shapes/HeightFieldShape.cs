@@ -81,6 +81,13 @@ internal sealed class HeightFieldShape
     {
         tHit = 0f;
         normal = default;
+        if (dir.X == 0f && dir.Z == 0f)
+        {
+            // Straight down (ground probes): read the surface under the origin. Straight up sees only the underside.
+            if (dir.Y >= 0f || !TryGetHeight(origin.X, origin.Z, out float h, out normal) || origin.Y < h) return false;
+            tHit = origin.Y - h;
+            return tHit <= maxT;
+        }
         Vector3 invDir = Vectors.SafeInverse(dir);
         Aabb b = Bounds;
         if (!b.IntersectRay(origin, invDir, maxT, out float tEnter, out float tExit)) return false;

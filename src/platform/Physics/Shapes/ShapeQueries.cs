@@ -104,35 +104,36 @@ internal static class ShapeQueries
         float enter = 0f, exit = maxT;
         int axis = -1;
         float sign = 0f;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = Vectors.Get(lo, i), di = Vectors.Get(ld, i), ei = Vectors.Get(e, i);
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -ei || oi > ei) return false;
-                continue;
-            }
-            float inv = 1f / di;
-            float t1 = (-ei - oi) * inv, t2 = (ei - oi) * inv;
-            float sgn = -1f;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-                sgn = 1f;
-            }
-            if (t1 > enter)
-            {
-                enter = t1;
-                axis = i;
-                sign = sgn;
-            }
-            if (t2 < exit) exit = t2;
-            if (enter > exit) return false;
-        }
-        if (axis < 0) return false;
+        if (!Slab(lo.X, ld.X, e.X, 0, ref enter, ref exit, ref axis, ref sign) ||
+            !Slab(lo.Y, ld.Y, e.Y, 1, ref enter, ref exit, ref axis, ref sign) ||
+            !Slab(lo.Z, ld.Z, e.Z, 2, ref enter, ref exit, ref axis, ref sign) || axis < 0)
+            return false;
         t = enter;
         normal = s.BoxAxis(axis) * sign;
         return true;
+    }
+
+    /// <summary>Clips [enter, exit] to one slab of a box in its own frame, noting which face was entered.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float o, float d, float e, int i, ref float enter, ref float exit, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= -e && o <= e;
+        float inv = 1f / d;
+        float t1 = (-e - o) * inv, t2 = (e - o) * inv;
+        float sgn = -1f;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+            sgn = 1f;
+        }
+        if (t1 > enter)
+        {
+            enter = t1;
+            axis = i;
+            sign = sgn;
+        }
+        if (t2 < exit) exit = t2;
+        return enter <= exit;
     }
 
     /// <summary>
