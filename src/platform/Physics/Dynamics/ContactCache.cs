@@ -4,66 +4,75 @@ namespace Silverback.Platform.Physics;
 
 /// <summary>
 /// The impulses each touching pair ended the last step with, matched to this step's points by position,
-/// so the solver starts from them (warm starting) and resting stacks stay still.
+/// so the solver starts from them (warm starting) and resting stacks stay still. Pairs live in slots of flat
+/// arrays that double when full, so a crowd that keeps growing allocates only a handful of times.
 /// </summary>
 internal sealed class ContactCache
 {
-    private const int MaxPointsPerPair = 8;
+    private const int PointsPerPair = 8;
     private const float MatchDistanceSq = 0.05f * 0.05f;
 
-    private sealed class Manifold
-    {
-        public readonly Vector3[] Points = new Vector3[MaxPointsPerPair];
-        public readonly Vector3[] Normals = new Vector3[MaxPointsPerPair];
-        public readonly Vector3[] Impulses = new Vector3[MaxPointsPerPair]; // normal, tangent 1, tangent 2
-        public int Count;
-        public long Step;
-    }
-
-    private readonly Dictionary<ulong, Manifold> _pairs = new(256);
-    private readonly Stack<Manifold> _pool = new();
+    private readonly Dictionary<ulong, int> _slotOf = new(512);
     private readonly List<ulong> _stale = new(64);
+    private Vector3[] _points = [];
+    private Vector3[] _normals = [];
+    private Vector3[] _impulses = []; // normal, tangent 1, tangent 2
+    private int[] _counts = [];
+    private long[] _steps = [];
+    private int[] _free = [];
+    private int _freeCount;
 
-    public ContactCache()
+    public ContactCache() => Grow(256);
+
+    private void Grow(int slots)
     {
-        // Start with room for a busy scene so touching pairs coming and going do not allocate.
-        for (int i = 0; i < 256; i++) _pool.Push(new Manifold());
+        int old = _counts.Length;
+        Array.Resize(ref _points, slots * PointsPerPair);
+        Array.Resize(ref _normals, slots * PointsPerPair);
+        Array.Resize(ref _impulses, slots * PointsPerPair);
+        Array.Resize(ref _counts, slots);
+        Array.Resize(ref _steps, slots);
+        Array.Resize(ref _free, slots);
+        for (int s = slots - 1; s >= old; s--) _free[_freeCount++] = s;
     }
 
     /// <summary>The impulses stored for a point of this pair near <paramref name="point"/>, or zero.</summary>
     public Vector3 Lookup(ulong key, Vector3 point, Vector3 normal)
     {
-        if (!_pairs.TryGetValue(key, out Manifold? m)) return Vector3.Zero;
-        int best = -1;
+        if (!_slotOf.TryGetValue(key, out int slot)) return Vector3.Zero;
+        int first = slot * PointsPerPair, best = -1;
         float bestD = MatchDistanceSq;
-        for (int i = 0; i < m.Count; i++)
+        for (int i = first; i < first + _counts[slot]; i++)
         {
-            float d = Vector3.DistanceSquared(m.Points[i], point);
-            if (d < bestD && Vector3.Dot(m.Normals[i], normal) > 0.95f)
+            float d = Vector3.DistanceSquared(_points[i], point);
+            if (d < bestD && Vector3.Dot(_normals[i], normal) > 0.95f)
             {
                 bestD = d;
                 best = i;
             }
         }
-        return best >= 0 ? m.Impulses[best] : Vector3.Zero;
+        return best >= 0 ? _impulses[best] : Vector3.Zero;
     }
 
     /// <summary>Records the solved impulses of one pair's contacts.</summary>
     public void Store(ulong key, long step, ContactSolver solver, int first, int count, ReadOnlySpan<Vector3> points)
     {
-        if (!_pairs.TryGetValue(key, out Manifold? m))
+        if (!_slotOf.TryGetValue(key, out int slot))
         {
-            m = _pool.Count > 0 ? _pool.Pop() : new Manifold();
-            _pairs.Add(key, m);
+            if (_freeCount == 0) Grow(_counts.Length * 2);
+            slot = _free[--_freeCount];
+            _slotOf.Add(key, slot);
         }
-        m.Step = step;
-        m.Count = Math.Min(count, MaxPointsPerPair);
-        for (int i = 0; i < m.Count; i++)
+        _steps[slot] = step;
+        int n = Math.Min(count, PointsPerPair);
+        _counts[slot] = n;
+        int baseIndex = slot * PointsPerPair;
+        for (int i = 0; i < n; i++)
         {
             ref SolverContact c = ref solver.Contacts[first + i];
-            m.Points[i] = points[i];
-            m.Normals[i] = c.Normal;
-            m.Impulses[i] = new Vector3(c.Jn, c.Jt1, c.Jt2);
+            _points[baseIndex + i] = points[i];
+            _normals[baseIndex + i] = c.Normal;
+            _impulses[baseIndex + i] = new Vector3(c.Jn, c.Jt1, c.Jt2);
         }
     }
 
@@ -71,18 +80,12 @@ internal sealed class ContactCache
     public void EndStep(long step)
     {
         _stale.Clear();
-        foreach (KeyValuePair<ulong, Manifold> kv in _pairs)
-            if (kv.Value.Step != step) _stale.Add(kv.Key);
+        foreach (KeyValuePair<ulong, int> kv in _slotOf)
+            if (_steps[kv.Value] != step) _stale.Add(kv.Key);
         foreach (ulong key in _stale)
         {
-            _pool.Push(_pairs[key]);
-            _pairs.Remove(key);
+            _free[_freeCount++] = _slotOf[key];
+            _slotOf.Remove(key);
         }
-    }
-
-    public void Clear()
-    {
-        foreach (Manifold m in _pairs.Values) _pool.Push(m);
-        _pairs.Clear();
     }
 }
