@@ -15,7 +15,7 @@ internal static class Funnel
     /// Writes the corners from <paramref name="start"/> to <paramref name="end"/> through the portals of
     /// <paramref name="links"/> into <paramref name="corners"/> (grown when too small) and returns their count.
     /// </summary>
-    public static int StraightPath(NavMeshData mesh, Vector3 start, Vector3 end, ReadOnlySpan<int> links, ref Vector3[] corners)
+    public static int StraightPath(NavMeshData mesh, Vector3 start, Vector3 end, ReadOnlySpan<int> links, ref Vector3[] corners, bool reversed = false)
     {
         int count = 0;
         Add(ref corners, ref count, start);
@@ -25,7 +25,7 @@ internal static class Funnel
         int portals = links.Length + 1;
         for (int i = 1; i <= portals; i++)
         {
-            GetPortal(mesh, links, i, end, out Vector3 pl, out Vector3 pr);
+            GetPortal(mesh, links, i, end, reversed, out Vector3 pl, out Vector3 pr);
 
             // Tighten or cross the right side.
             if (TriArea2(apex, right, pr) <= 0f)
@@ -75,15 +75,18 @@ internal static class Funnel
         return count;
     }
 
-    /// <summary>Left and right end of portal i (1-based; the last one is the end point itself).</summary>
-    private static void GetPortal(NavMeshData mesh, ReadOnlySpan<int> links, int i, Vector3 end, out Vector3 left, out Vector3 right)
+    /// <summary>
+    /// Left and right end of portal i (1-based; the last one is the end point itself). A reversed link
+    /// list runs from the end of the corridor back to its start.
+    /// </summary>
+    private static void GetPortal(NavMeshData mesh, ReadOnlySpan<int> links, int i, Vector3 end, bool reversed, out Vector3 left, out Vector3 right)
     {
         if (i > links.Length)
         {
             left = right = end;
             return;
         }
-        var link = mesh.Links[links[i - 1]];
+        var link = mesh.Links[reversed ? links[links.Length - i] : links[i - 1]];
         // Seen walking through the portal, the +z end is on the left when heading +x, and so on round.
         bool bIsLeft = link.Side == 0 || link.Side == 3;
         left = bIsLeft ? link.B : link.A;

@@ -63,6 +63,21 @@ public sealed class NavMeshQuery
         point = p;
         var mesh = _mesh;
         if (mesh.IsEmpty || !IsFinite(p)) return false;
+
+        // Standing on the surface (the usual case for agents): the floor right underneath wins.
+        if (mesh.TryGetCell(p.X, p.Z, out int ux, out int uz))
+        {
+            float reach = MathF.Min(extents.Y, mesh.Settings.StepHeight + mesh.Settings.CellHeight);
+            int under = mesh.FindSpanNear(ux, uz, p.Y, reach, areaMask);
+            if (under != NavMeshData.NoSpan)
+            {
+                span = under;
+                polygon = mesh.SpanPoly[under];
+                point = new Vector3(p.X, mesh.SampleHeight(under, ux, uz, p.X, p.Z), p.Z);
+                return true;
+            }
+        }
+
         float cs = mesh.CellSize;
         int x0 = Math.Max(0, (int)MathF.Floor((p.X - extents.X - mesh.Origin.X) / cs));
         int z0 = Math.Max(0, (int)MathF.Floor((p.Z - extents.Z - mesh.Origin.Z) / cs));

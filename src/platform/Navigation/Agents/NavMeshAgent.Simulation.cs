@@ -1,0 +1,332 @@
+using System.Numerics;
+
+namespace Silverback.Platform.Navigation;
+
+/// <summary>The agent's per-update simulation, driven by <see cref="NavigationSystem"/>.</summary>
+public sealed partial class NavMeshAgent
+{
+    [Flags]
+    private enum Warned
+    {
+        None = 0,
+        OffMesh = 1,
+        BadDestination = 2,
+        BadValue = 4,
+        Unreachable = 8,
+        DestinationOffMesh = 16,
+    }
+
+    private const float CornerReached = 0.01f;
+
+    private NavigationSystem? _system;
+    internal int SystemIndex = -1;
+    internal bool Queued;
+
+    private Vector3 _position;
+    private int _span = NavMeshData.NoSpan;
+    private bool _onMesh;
+    private Vector3 _velocity;
+    private bool _velocityOverride;
+    private Vector3 _desiredVelocity;
+    private Vector3 _destination;
+    private bool _hasDestination;
+    private bool _pathPending;
+    private NavMeshPathStatus _status = NavMeshPathStatus.PathComplete;
+    private int _writtenVersion = int.MinValue;
+    private Warned _warned;
+
+    // The corridor is stored end first: _polys[0] holds the destination, _polys[length - 1] the agent,
+    // so walking on only shortens it. _links[i] leads from _polys[i + 1] into _polys[i].
+    private int[] _polys = new int[32];
+    private int[] _links = new int[32];
+    private int _corridorLength;
+    private Vector3 _target;
+
+    private Vector3[] _corners = new Vector3[16];
+    private int _cornerCount;
+    private bool _cornersDirty;
+    private float _remaining;
+
+    // Avoidance scratch, written by the system between planning and integration.
+    internal Vector2 PlannedVelocity;
+    internal Vector3 MoveStart;
+
+    internal Vector3 SimPosition => _position;
+    internal bool SimOnMesh => _onMesh;
+    internal float EffectiveSpeed => speed;
+    internal bool Avoids => obstacleAvoidance && !IsStopped;
+
+    private void WarnOnce(Warned what, string message)
+    {
+        if ((_warned & what) != 0) return;
+        _warned |= what;
+        if (GameObject.IsAlive) Log.Warning(message);
+    }
+
+    /// <summary>Places the agent where its object stands (on enable, and when the mesh changes).</summary>
+    internal void PlaceFromTransform()
+    {
+        PlaceAt(Transform.Position - new Vector3(0f, baseOffset, 0f), keepVelocity: false);
+        _writtenVersion = Transform.Version;
+    }
+
+    /// <summary>Snaps the simulated position onto the mesh near <paramref name="p"/>; false (and off the mesh) when none is near.</summary>
+    private bool PlaceAt(Vector3 p, bool keepVelocity)
+    {
+        if (_system?.Query is not { } query || !query.FindNearest(p, _system.QueryExtents, areaMask, out int poly, out int span, out Vector3 point))
+        {
+            _onMesh = false;
+            _span = NavMeshData.NoSpan;
+            _velocity = Vector3.Zero;
+            WarnOnce(Warned.OffMesh, $"NavMeshAgent \"{SafeName}\" at {p} is not close enough to the navigation mesh.");
+            return false;
+        }
+        bool wasOnMesh = _onMesh;
+        _position = point;
+        _span = span;
+        _onMesh = true;
+        if (!keepVelocity) _velocity = Vector3.Zero;
+        if (wasOnMesh && _corridorLength > 0 && FollowCorridor(poly)) return true;
+        _corridorLength = 0;
+        if (_hasDestination) RequestPath();
+        return true;
+    }
+
+    private void RequestPath()
+    {
+        _pathPending = true;
+        _cornersDirty = true;
+        _system?.Enqueue(this);
+    }
+
+    /// <summary>Moves the end of a complete path when the new destination lies on its last polygon.</summary>
+    private bool TryRetarget(Vector3 target)
+    {
+        if (_system?.Query is not { } query) return false;
+        if (!query.FindNearest(target, _system.QueryExtents, areaMask, out int poly, out _, out Vector3 point)) return false;
+        if (poly != _polys[0]) return false;
+        if (point != _target)
+        {
+            _target = point;
+            _cornersDirty = true;
+        }
+        return true;
+    }
+
+    /// <summary>Keeps the corridor valid after the agent entered <paramref name="poly"/>; false when it must be planned again.</summary>
+    private bool FollowCorridor(int poly)
+    {
+        int last = _corridorLength - 1;
+        if (_polys[last] == poly) return true;
+        // Walked on into a polygon further along the corridor: drop what lies behind.
+        for (int i = last - 1; i >= 0; i--)
+        {
+            if (_polys[i] != poly) continue;
+            _corridorLength = i + 1;
+            _cornersDirty = true;
+            return true;
+        }
+        // Pushed sideways into a neighbour of the current polygon: step back into the corridor from there.
+        var mesh = _system!.Mesh!;
+        var p = mesh.Polygons[poly];
+        for (int l = p.FirstLink; l < p.FirstLink + p.LinkCount; l++)
+        {
+            if (mesh.Links[l].Neighbour != _polys[last]) continue;
+            EnsureCorridorCapacity(_corridorLength + 1);
+            _polys[_corridorLength] = poly;
+            _links[_corridorLength - 1] = l;
+            _corridorLength++;
+            _cornersDirty = true;
+            return true;
+        }
+        return false;
+    }
+
+    private void EnsureCorridorCapacity(int n)
+    {
+        if (_polys.Length >= n) return;
+        int size = Math.Max(n, _polys.Length * 2);
+        Array.Resize(ref _polys, size);
+        Array.Resize(ref _links, size);
+    }
+
+    /// <summary>Plans the requested path now (the system calls this within its per-update budget).</summary>
+    internal void ComputePath(NavMeshQuery query, Vector3 extents)
+    {
+        _pathPending = false;
+        _cornersDirty = true;
+        if (!_onMesh || _span == NavMeshData.NoSpan)
+        {
+            _corridorLength = 0;
+            _status = NavMeshPathStatus.PathInvalid;
+            return;
+        }
+        int start = query.Mesh.SpanPoly[_span];
+        int length = query.FindCorridor(start, _position, _destination, extents, areaMask, out Vector3 end, out bool partial);
+        EnsureCorridorCapacity(length);
+        var polys = query.CorridorPolygons(length);
+        var links = query.CorridorLinks(length);
+        for (int i = 0; i < length; i++) _polys[length - 1 - i] = polys[i];
+        for (int i = 0; i < length - 1; i++) _links[length - 2 - i] = links[i];
+        _corridorLength = length;
+        _target = end;
+        _status = partial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
+        if (partial)
+            WarnOnce(Warned.Unreachable, $"NavMeshAgent \"{SafeName}\": destination {_destination} cannot be reached; heading for the nearest reachable point.");
+    }
+
+    private void RefreshCorners()
+    {
+        if (!_cornersDirty || _system?.Mesh is not { } mesh) return;
+        _cornersDirty = false;
+        if (_corridorLength == 0)
+        {
+            _cornerCount = 0;
+            _remaining = 0f;
+            return;
+        }
+        var links = new ReadOnlySpan<int>(_links, 0, _corridorLength - 1);
+        _cornerCount = Funnel.StraightPath(mesh, _position, _target, links, ref _corners, reversed: true);
+        float total = 0f;
+        for (int i = 1; i < _cornerCount; i++) total += Vector3.Distance(_corners[i - 1], _corners[i]);
+        _remaining = total;
+    }
+
+    /// <summary>Adopts a move of the object made by someone else (a script, physics) since the last update.</summary>
+    internal void SyncFromTransform()
+    {
+        if (!UpdatePosition || Transform.Version == _writtenVersion) return;
+        _writtenVersion = Transform.Version;
+        PlaceAt(Transform.Position - new Vector3(0f, baseOffset, 0f), keepVelocity: true);
+    }
+
+    /// <summary>Works out the velocity the agent wants this update, after acceleration, before avoidance.</summary>
+    internal void Plan(float dt)
+    {
+        MoveStart = _position;
+        if (!_onMesh)
+        {
+            _desiredVelocity = Vector3.Zero;
+            PlannedVelocity = Vector2.Zero;
+            return;
+        }
+        if (_velocityOverride)
+        {
+            _desiredVelocity = _velocity;
+            PlannedVelocity = new Vector2(_velocity.X, _velocity.Z);
+            return;
+        }
+
+        _cornersDirty = true;
+        Vector3 desired = Vector3.Zero;
+        if (HasPath && !IsStopped)
+        {
+            RefreshCorners();
+            int next = 1;
+            while (next < _cornerCount - 1 && HorizontalDistance(_position, _corners[next]) < CornerReached) next++;
+            if (next < _cornerCount && _remaining > MathF.Max(stoppingDistance, CornerReached))
+            {
+                var to = _corners[next] - _position;
+                to.Y = 0f;
+                float len = to.Length();
+                if (len > 1e-6f)
+                {
+                    float wanted = speed;
+                    if (autoBraking)
+                        wanted = MathF.Min(wanted, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * (_remaining - stoppingDistance)));
+                    desired = to / len * wanted;
+                }
+            }
+        }
+        _desiredVelocity = desired;
+        var v = MathX.MoveTowards(_velocity, desired, acceleration * dt);
+        PlannedVelocity = new Vector2(v.X, v.Z);
+    }
+
+    /// <summary>Moves along the surface with the velocity avoidance chose.</summary>
+    internal void Integrate(float dt, Vector2 velocity)
+    {
+        _velocityOverride = false;
+        if (!_onMesh) return;
+        var mesh = _system!.Mesh!;
+        var step = new Vector3(velocity.X, 0f, velocity.Y) * dt;
+
+        // Never run past the end of the path.
+        if (HasPath && !IsStopped && _cornerCount > 0)
+        {
+            float toEnd = HorizontalDistance(_position, _corners[_cornerCount - 1]);
+            float len = step.Length();
+            if (_cornerCount == 2 && len > toEnd && len > 0f) step *= toEnd / len;
+        }
+
+        int span = _span;
+        var moved = mesh.MoveAlongSurface(ref span, _position, _position + step, areaMask);
+        var actual = moved - _position;
+        _position = moved;
+        _span = span;
+        _velocity = dt > 0f ? new Vector3(actual.X, 0f, actual.Z) / dt : Vector3.Zero;
+        // Blocked or brought to rest: report an exact zero so "has it stopped" tests are reliable.
+        if (_velocity.LengthSquared() < 1e-10f) _velocity = Vector3.Zero;
+    }
+
+    /// <summary>Pushes the agent by <paramref name="offset"/> along the surface (separation from another agent).</summary>
+    internal void Nudge(Vector3 offset)
+    {
+        if (!_onMesh) return;
+        int span = _span;
+        _position = _system!.Mesh!.MoveAlongSurface(ref span, _position, _position + offset, areaMask);
+        _span = span;
+    }
+
+    /// <summary>Ends the update: keeps the corridor in step with the new position, turns and moves the object.</summary>
+    internal void Finish(float dt)
+    {
+        if (!_onMesh) return;
+        var mesh = _system!.Mesh!;
+        if (_corridorLength > 0 && !FollowCorridor(mesh.SpanPoly[_span]))
+        {
+            _corridorLength = 0;
+            if (_hasDestination) RequestPath();
+        }
+        _cornersDirty = true;
+
+        if (UpdateRotation && dt > 0f)
+        {
+            var v = _velocity;
+            if (v.X * v.X + v.Z * v.Z > 1e-4f)
+            {
+                var current = Transform.Rotation;
+                var wanted = MathX.LookRotation(new Vector3(v.X, 0f, v.Z), Vector3.UnitY);
+                float angle = MathX.Angle(current, wanted);
+                float maxTurn = angularSpeed * dt;
+                var rotation = angle <= maxTurn || angle < 1e-3f ? wanted : Quaternion.Slerp(current, wanted, maxTurn / angle);
+                Transform.Rotation = rotation;
+            }
+        }
+        if (UpdatePosition) WriteTransform();
+        _writtenVersion = Transform.Version;
+    }
+
+    private void WriteTransform()
+    {
+        var p = _position + new Vector3(0f, baseOffset, 0f);
+        if (Transform.Position != p) Transform.Position = p;
+        _writtenVersion = Transform.Version;
+    }
+
+    /// <summary>The mesh was replaced: place the agent on the new one and plan again.</summary>
+    internal void OnMeshChanged()
+    {
+        _corridorLength = 0;
+        _cornerCount = 0;
+        _onMesh = false;
+        _warned &= ~Warned.OffMesh;
+        PlaceAt(_onMesh ? _position : Transform.Position - new Vector3(0f, baseOffset, 0f), keepVelocity: false);
+    }
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}
