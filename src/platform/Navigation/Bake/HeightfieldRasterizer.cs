@@ -9,6 +9,9 @@ namespace Silverback.Platform.Navigation;
 /// </summary>
 internal static class HeightfieldRasterizer
 {
+    /// <summary>Keeps a top lying exactly on a cell boundary (3.5 with 0.1 cells) from rounding up a whole cell.</summary>
+    private const float QuantizeSlack = 1e-3f;
+
     public static void RasterizeHeightField(SolidHeightfield hf, HeightFieldSource field, float walkableCos, int mergeThreshold)
     {
         float cs = hf.CellSize;
@@ -26,7 +29,7 @@ internal static class HeightfieldRasterizer
                 float wx = hf.Origin.X + (x + 0.5f) * cs;
                 if (!field.TrySample(wx, wz, out float height, out Vector3 normal))
                     continue;
-                int top = (int)MathF.Ceiling((height - hf.Origin.Y) / hf.CellHeight);
+                int top = (int)MathF.Ceiling((height - hf.Origin.Y) / hf.CellHeight - QuantizeSlack);
                 top = Math.Clamp(top, 1, hf.MaxHeight);
                 byte area = normal.Y >= walkableCos ? walkArea : SolidHeightfield.NullArea;
                 hf.AddSpan(x, z, 0, top, area, mergeThreshold);
@@ -117,8 +120,9 @@ internal static class HeightfieldRasterizer
                 smin -= o.Y;
                 smax -= o.Y;
                 if (smax < 0f || smin > bh) continue;
-                int imin = Math.Clamp((int)MathF.Floor(smin / ch), 0, hf.MaxHeight);
-                int imax = Math.Clamp((int)MathF.Ceiling(smax / ch), imin + 1, hf.MaxHeight);
+                // A flat face still fills one cell, taken below its surface so the floor height stays exact.
+                int imax = Math.Clamp((int)MathF.Ceiling(smax / ch - QuantizeSlack), 1, hf.MaxHeight);
+                int imin = Math.Clamp((int)MathF.Floor(smin / ch), 0, imax - 1);
                 if (solid != null) solid.Add(x, z, imin, imax, area, mergeThreshold);
                 else hf.AddSpan(x, z, imin, imax, area, mergeThreshold);
             }
