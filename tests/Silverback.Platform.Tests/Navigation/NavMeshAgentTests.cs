@@ -68,9 +68,10 @@ public class NavMeshAgentTests
         kit.World.Step(TestWorld.Frame);
 
         Assert.False(agent.PathPending);
+        // The agent planned from where it stood and has moved a hair since.
         var path = new NavMeshPath();
-        Assert.True(kit.Navigation.CalculatePath(agent.NextPosition, goal, NavArea.AllAreas, path));
-        Assert.InRange(agent.RemainingDistance, path.Length - 0.1f, path.Length + 0.1f);
+        Assert.True(kit.Navigation.CalculatePath(new Vector3(20f, 0f, 40f), goal, NavArea.AllAreas, path));
+        Assert.InRange(agent.RemainingDistance, path.Length - 0.05f, path.Length + 0.001f);
         Assert.True(agent.RemainingDistance > 70f, $"remaining {agent.RemainingDistance} should follow the detour round the wall (straight line is 20)");
 
         float before = agent.RemainingDistance;

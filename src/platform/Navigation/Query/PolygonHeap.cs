@@ -1,64 +1,72 @@
 namespace Silverback.Platform.Navigation;
 
 /// <summary>
-/// Binary min-heap of (cost, polygon) for A*. Improved nodes are pushed again and stale entries are
-/// skipped by the caller, which is cheaper than a decrease-key on small graphs. Pre-sized, never grows
-/// past the mesh's polygon and link count.
+/// Min-heap of (cost, polygon) for A*, four children per node (shallower than a binary heap, and a
+/// node's children share a cache line). Improved nodes are pushed again and the stale entries are
+/// skipped by the caller, which is cheaper than a decrease-key here. Pre-sized; never grows.
 /// </summary>
 internal sealed class PolygonHeap
 {
-    private readonly float[] _cost;
-    private readonly int[] _item;
+    private struct Entry
+    {
+        public float Cost;
+        public int Item;
+    }
+
+    private readonly Entry[] _entries;
     private int _count;
 
-    public PolygonHeap(int capacity)
-    {
-        _cost = new float[Math.Max(1, capacity)];
-        _item = new int[Math.Max(1, capacity)];
-    }
+    public PolygonHeap(int capacity) => _entries = new Entry[Math.Max(1, capacity)];
 
     public int Count => _count;
     public void Clear() => _count = 0;
 
     public bool TryPush(float cost, int item)
     {
-        if (_count == _cost.Length) return false;
+        var e = _entries;
+        if (_count == e.Length) return false;
         int i = _count++;
         while (i > 0)
         {
-            int parent = (i - 1) >> 1;
-            if (_cost[parent] <= cost) break;
-            _cost[i] = _cost[parent];
-            _item[i] = _item[parent];
+            int parent = (i - 1) >> 2;
+            if (e[parent].Cost <= cost) break;
+            e[i] = e[parent];
             i = parent;
         }
-        _cost[i] = cost;
-        _item[i] = item;
+        e[i].Cost = cost;
+        e[i].Item = item;
         return true;
     }
 
-    public int Pop(out float cost)
+    public int Pop()
     {
-        int top = _item[0];
-        cost = _cost[0];
+        var e = _entries;
+        int top = e[0].Item;
         int last = --_count;
         if (last > 0)
         {
-            float c = _cost[last];
-            int it = _item[last];
+            var moving = e[last];
             int i = 0;
             while (true)
             {
-                int child = 2 * i + 1;
-                if (child >= last) break;
-                if (child + 1 < last && _cost[child + 1] < _cost[child]) child++;
-                if (_cost[child] >= c) break;
-                _cost[i] = _cost[child];
-                _item[i] = _item[child];
-                i = child;
+                int first = (i << 2) + 1;
+                if (first >= last) break;
+                int best = first;
+                float bestCost = e[first].Cost;
+                int end = Math.Min(first + 4, last);
+                for (int c = first + 1; c < end; c++)
+                {
+                    if (e[c].Cost < bestCost)
+                    {
+                        bestCost = e[c].Cost;
+                        best = c;
+                    }
+                }
+                if (bestCost >= moving.Cost) break;
+                e[i] = e[best];
+                i = best;
             }
-            _cost[i] = c;
-            _item[i] = it;
+            e[i] = moving;
         }
         return top;
     }
