@@ -1,0 +1,192 @@
+using System.Numerics;
+using Silverback.Platform.Navigation;
+
+namespace Silverback.Platform.Tests.Navigation;
+
+public class NavigationSystemTests
+{
+    private static readonly NavMeshData Block = NavTestLevels.BlockInMiddle();
+
+    /// <summary>
+    /// A character that walks by itself and carries a planning agent on a child object, the way the
+    /// game's navigation mover uses it: every physics step it snaps the agent back onto itself (warping
+    /// it when more than 0.5 away), asks for the destination and moves by the agent's velocity until the
+    /// agent reports arrival.
+    /// </summary>
+    private sealed class Follower : Component
+    {
+        public NavMeshAgent Agent = null!;
+        public Vector3 Target;
+        public float StoppingDistance = 2f;
+        public int Warps;
+        public bool Reached;
+
+        protected internal override void FixedUpdate()
+        {
+            float dt = Time.FixedDeltaTime;
+            var agentTransform = Agent.Transform;
+            if (Vector3.Distance(Transform.Position, agentTransform.Position) > 0.5f)
+            {
+                Agent.Warp(Transform.Position);
+                Warps++;
+            }
+            else
+            {
+                agentTransform.Position = Transform.Position;
+            }
+            Agent.IsStopped = false;
+            Agent.SetDestination(Target);
+            Agent.StoppingDistance = StoppingDistance;
+            Reached = !Agent.PathPending
+                && Agent.RemainingDistance <= Agent.StoppingDistance
+                && (!Agent.HasPath || Agent.Velocity.LengthSquared() == 0f)
+                && Agent.PathStatus == NavMeshPathStatus.PathComplete;
+            // The character is slower than its agent, so the agent runs ahead and is pulled back.
+            var move = Reached ? Vector3.Zero : Agent.Velocity * 0.8f;
+            Transform.Position += move * dt;
+        }
+    }
+
+    private static (AgentTestKit Kit, Follower Follower) Mover(Vector3 start, Vector3 target, float stoppingDistance)
+    {
+        var kit = new AgentTestKit(Block);
+        var body = kit.World.CreateObject("companion");
+        body.Transform.Position = start;
+        var child = kit.World.CreateObject("agent");
+        child.Transform.Position = start;
+        var agent = child.AddComponent<NavMeshAgent>();
+        child.Transform.SetParent(body.Transform, true);
+        agent.UpdateRotation = false;
+        var follower = body.AddComponent<Follower>();
+        follower.Agent = agent;
+        follower.Target = target;
+        follower.StoppingDistance = stoppingDistance;
+        return (kit, follower);
+    }
+
+    [Fact]
+    public void Character_carrying_an_agent_reaches_its_target_round_the_block_and_stands_still()
+    {
+        var (kit, follower) = Mover(new Vector3(20f, 0f, 30f), new Vector3(40f, 0f, 30f), 2f);
+        using (kit)
+        {
+            bool insideBlock = false;
+            int frames = kit.StepUntil(() => follower.Reached, 60 * 30, () =>
+            {
+                var p = follower.Transform.Position;
+                insideBlock |= p.X > 25f && p.X < 35f && p.Z > 25f && p.Z < 35f;
+            });
+
+            Assert.True(frames > 0, $"never reached; body at {follower.Transform.Position}");
+            Assert.False(insideBlock);
+            var end = follower.Transform.Position;
+            kit.World.StepFrames(60);
+            Assert.True(follower.Reached);
+            Assert.Equal(end, follower.Transform.Position);
+            // It stops about the stopping distance short, measured along the path.
+            Assert.InRange(follower.Agent.RemainingDistance, 1.2f, 2.0f);
+        }
+    }
+
+    [Fact]
+    public void Target_on_an_unreachable_spot_never_counts_as_reached()
+    {
+        // Inside the block: the path can only end at the block's rim, so it stays partial.
+        var (kit, follower) = Mover(new Vector3(20f, 0f, 20f), new Vector3(30f, 0f, 30f), 8f);
+        using (kit)
+        {
+            kit.World.StepFrames(60 * 10);
+            Assert.Equal(NavMeshPathStatus.PathPartial, follower.Agent.PathStatus);
+            Assert.False(follower.Reached);
+        }
+    }
+
+    [Fact]
+    public void Fifty_agents_crossing_allocate_nothing_per_frame()
+    {
+        using var kit = new AgentTestKit(NavMeshBuilder.Bake(NavTestLevels.Ground(80f), NavTestLevels.Settings));
+        var agents = new NavMeshAgent[50];
+        var centre = new Vector3(40f, 0f, 40f);
+        for (int i = 0; i < agents.Length; i++)
+        {
+            float a = i * MathF.Tau / agents.Length;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            agents[i] = kit.Agent($"agent {i}", centre + dir * 15f);
+            agents[i].SetDestination(centre - dir * 15f);
+        }
+        for (int f = 0; f < 120; f++) kit.Navigation.Simulate(TestWorld.Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 120; f++) kit.Navigation.Simulate(TestWorld.Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        float closest = float.MaxValue;
+        for (int i = 0; i < agents.Length; i++)
+            for (int j = i + 1; j < agents.Length; j++)
+                closest = MathF.Min(closest, Vector2.Distance(
+                    new Vector2(agents[i].NextPosition.X, agents[i].NextPosition.Z), new Vector2(agents[j].NextPosition.X, agents[j].NextPosition.Z)));
+        Assert.True(closest > 0.95f, $"two agents overlap: {closest} apart");
+    }
+
+    [Fact]
+    public void Path_requests_beyond_the_budget_wait_for_the_next_update()
+    {
+        using var kit = new AgentTestKit(Block);
+        kit.Navigation.MaxPathsPerUpdate = 2;
+        var agents = new NavMeshAgent[5];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = kit.Agent($"queued {i}", new Vector3(5f + 2f * i, 0f, 5f));
+            agents[i].SetDestination(new Vector3(5f + 2f * i, 0f, 50f));
+        }
+
+        kit.World.Step(TestWorld.Frame);
+        Assert.Equal(new[] { false, false, true, true, true }, agents.Select(a => a.PathPending).ToArray());
+        kit.World.Step(TestWorld.Frame);
+        kit.World.Step(TestWorld.Frame);
+        Assert.All(agents, a => Assert.True(a.HasPath && !a.PathPending));
+    }
+
+    [Fact]
+    public void Debug_view_holds_the_surface_outlines_portals_and_agent_paths()
+    {
+        using var kit = new AgentTestKit(Block);
+        var agent = kit.Agent("shown", new Vector3(20f, 0f, 30f));
+        agent.SetDestination(new Vector3(40f, 0f, 30f));
+        kit.World.StepFrames(10);
+        var view = new NavDebugView();
+
+        kit.Navigation.BuildDebugView(view);
+
+        Assert.Equal(view.Triangles.Count / 3, view.TrianglePolygons.Count);
+        Assert.Equal(Block.PolygonCount, view.TrianglePolygons.Distinct().Count());
+        Assert.All(view.Triangles, i => Assert.InRange(i, 0, view.Vertices.Count - 1));
+        // Nothing is drawn over the block.
+        Assert.DoesNotContain(view.Vertices, v => v.X > 25.01f && v.X < 34.99f && v.Z > 25.01f && v.Z < 34.99f);
+        Assert.Contains(view.MeshLines, l => l.Kind == NavDebugLineKind.Portal);
+        Assert.Contains(view.MeshLines, l => l.Kind == NavDebugLineKind.PolygonEdge);
+        var pathLines = view.AgentLines.Where(l => l.Kind == NavDebugLineKind.Path).ToList();
+        Assert.Equal(agent.PathCorners.Length - 1, pathLines.Count);
+        Assert.Single(view.Agents);
+
+        // Refilling reuses the surface built for the same mesh.
+        int vertices = view.Vertices.Count;
+        kit.Navigation.BuildDebugView(view);
+        Assert.Equal(vertices, view.Vertices.Count);
+    }
+
+    [Fact]
+    public void Class_wide_queries_use_the_current_world()
+    {
+        using var kit = new AgentTestKit(Block);
+        kit.World.MakeCurrent();
+        var path = new NavMeshPath();
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(10f, 2f, 10f), out var hit, 3f, NavMesh.AllAreas));
+        Assert.Equal(0f, hit.Position.Y, 2);
+        Assert.True(NavMesh.CalculatePath(new Vector3(20f, 0f, 30f), new Vector3(40f, 0f, 30f), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(path.CornerCount >= 4);
+    }
+}
