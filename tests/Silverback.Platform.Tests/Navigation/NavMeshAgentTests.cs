@@ -295,4 +295,41 @@ public class NavMeshAgentTests
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
         Assert.Equal(1, kit.Warnings("is not a point"));
     }
+
+    [Theory]
+    [InlineData("speed", float.NaN)]
+    [InlineData("acceleration", float.PositiveInfinity)]
+    [InlineData("stoppingDistance", -1f)]
+    [InlineData("radius", float.NaN)]
+    public void Bad_settings_from_scene_data_fall_back_to_defaults_instead_of_poisoning_the_agent(string field, float bad)
+    {
+        using var kit = new AgentTestKit(Block);
+        var agent = kit.Agent("configured", new Vector3(5f, 0f, 5f));
+        // The scene loader writes settings straight into the fields, past the property checks.
+        SerializedFields.Find(typeof(NavMeshAgent), field)!.SetValue(agent, bad);
+        var goal = new Vector3(5f, 0f, 15f);
+        agent.SetDestination(goal);
+
+        Assert.True(kit.StepUntil(() => Flat(agent.Transform.Position, goal) < 0.05f, 60 * 10) > 0, $"agent at {agent.Transform.Position}");
+        Assert.True(NavMeshQuery.IsFinite(agent.Velocity));
+        Assert.Equal(1, kit.Warnings($"{field} {bad}"));
+    }
+
+    [Fact]
+    public void Walker_goes_round_an_agent_standing_in_its_way()
+    {
+        using var kit = new AgentTestKit(Block);
+        var standing = kit.Agent("guard", new Vector3(10f, 0f, 15f));
+        standing.IsStopped = true;
+        var walker = kit.Agent("walker", new Vector3(5f, 0f, 15f));
+        var goal = new Vector3(15f, 0f, 15f);
+        walker.SetDestination(goal);
+
+        float closest = float.MaxValue;
+        int frames = kit.StepUntil(() => Flat(walker.Transform.Position, goal) < 0.05f, 60 * 10,
+            () => closest = MathF.Min(closest, Flat(walker.Transform.Position, standing.Transform.Position)));
+
+        Assert.True(frames > 0, $"walker stuck at {walker.Transform.Position}");
+        Assert.True(closest >= 0.98f, $"walker came within {closest} of the standing agent");
+    }
 }

@@ -102,7 +102,7 @@ public class NavigationSystemTests
     }
 
     [Fact]
-    public void Fifty_agents_crossing_allocate_nothing_per_frame()
+    public void Fifty_agents_crossing_the_middle_never_overlap_all_arrive_and_allocate_nothing()
     {
         using var kit = new AgentTestKit(NavMeshBuilder.Bake(NavTestLevels.Ground(80f), NavTestLevels.Settings));
         var agents = new NavMeshAgent[50];
@@ -121,12 +121,20 @@ public class NavigationSystemTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+
+        // Through the crush in the middle and out the other side, nobody overlaps anybody.
         float closest = float.MaxValue;
-        for (int i = 0; i < agents.Length; i++)
-            for (int j = i + 1; j < agents.Length; j++)
-                closest = MathF.Min(closest, Vector2.Distance(
-                    new Vector2(agents[i].NextPosition.X, agents[i].NextPosition.Z), new Vector2(agents[j].NextPosition.X, agents[j].NextPosition.Z)));
-        Assert.True(closest > 0.95f, $"two agents overlap: {closest} apart");
+        for (int f = 0; f < 900; f++)
+        {
+            kit.Navigation.Simulate(TestWorld.Frame);
+            for (int i = 0; i < agents.Length; i++)
+                for (int j = i + 1; j < agents.Length; j++)
+                    closest = MathF.Min(closest, Vector2.Distance(
+                        new Vector2(agents[i].NextPosition.X, agents[i].NextPosition.Z), new Vector2(agents[j].NextPosition.X, agents[j].NextPosition.Z)));
+        }
+        Assert.True(closest > 0.98f, $"two agents overlapped: {closest} apart");
+        int arrived = agents.Count(a => a.RemainingDistance < 0.5f);
+        Assert.True(arrived == agents.Length, $"only {arrived} of 50 got through");
     }
 
     [Fact]

@@ -126,20 +126,31 @@ public sealed partial class NavMeshAgent
             _cornersDirty = true;
             return true;
         }
-        // Pushed sideways into a neighbour of the current polygon: step back into the corridor from there.
+        // Pushed sideways off the corridor: rejoin it from here at the neighbouring corridor polygon
+        // nearest the destination, dropping the rest, so the path never trails back the way it came.
         var mesh = _system!.Mesh!;
         var p = mesh.Polygons[poly];
+        int join = -1, joinLink = -1;
         for (int l = p.FirstLink; l < p.FirstLink + p.LinkCount; l++)
         {
-            if (mesh.Links[l].Neighbour != _polys[last]) continue;
-            EnsureCorridorCapacity(_corridorLength + 1);
-            _polys[_corridorLength] = poly;
-            _links[_corridorLength - 1] = l;
-            _corridorLength++;
-            _cornersDirty = true;
-            return true;
+            int nb = mesh.Links[l].Neighbour;
+            int limit = join < 0 ? _corridorLength : join;
+            for (int i = 0; i < limit; i++)
+            {
+                if (_polys[i] != nb) continue;
+                join = i;
+                joinLink = l;
+                break;
+            }
         }
-        return false;
+        if (join < 0) return false;
+        _corridorLength = join + 1;
+        EnsureCorridorCapacity(_corridorLength + 1);
+        _polys[_corridorLength] = poly;
+        _links[_corridorLength - 1] = joinLink;
+        _corridorLength++;
+        _cornersDirty = true;
+        return true;
     }
 
     private void EnsureCorridorCapacity(int n)
@@ -200,9 +211,33 @@ public sealed partial class NavMeshAgent
         PlaceAt(Transform.Position - new Vector3(0f, baseOffset, 0f), keepVelocity: true);
     }
 
-    /// <summary>Works out the velocity the agent wants this update, after acceleration, before avoidance.</summary>
+    /// <summary>
+    /// Settings can arrive straight from scene data, past the property checks: a value that is not a
+    /// finite non-negative number is put back to its default, once, with a warning, before it can
+    /// poison the simulation.
+    /// </summary>
+    private void SanitizeSettings()
+    {
+        speed = Sane(speed, 3.5f, nameof(speed));
+        angularSpeed = Sane(angularSpeed, 120f, nameof(angularSpeed));
+        acceleration = Sane(acceleration, 8f, nameof(acceleration));
+        stoppingDistance = Sane(stoppingDistance, 0f, nameof(stoppingDistance));
+        radius = Sane(radius, 0.5f, nameof(radius));
+        height = Sane(height, 2f, nameof(height));
+        if (!float.IsFinite(baseOffset)) baseOffset = Sane(float.NaN, 0f, nameof(baseOffset));
+    }
+
+    private float Sane(float value, float fallback, string name)
+    {
+        if (float.IsFinite(value) && value >= 0f) return value;
+        WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": {name} {value} is not a finite number of at least 0; using {fallback}.");
+        return fallback;
+    }
+
+    /// <summary>Works out the velocity the agent wants this update, before avoidance and acceleration.</summary>
     internal void Plan(float dt)
     {
+        SanitizeSettings();
         MoveStart = _position;
         if (!_onMesh)
         {
@@ -239,17 +274,22 @@ public sealed partial class NavMeshAgent
             }
         }
         _desiredVelocity = desired;
-        var v = MathX.MoveTowards(_velocity, desired, acceleration * dt);
-        PlannedVelocity = new Vector2(v.X, v.Z);
+        PlannedVelocity = new Vector2(desired.X, desired.Z);
     }
 
-    /// <summary>Moves along the surface with the velocity avoidance chose.</summary>
-    internal void Integrate(float dt, Vector2 velocity)
+    /// <summary>
+    /// Turns the current velocity towards the one avoidance chose, within the acceleration, and moves
+    /// along the surface with it.
+    /// </summary>
+    internal void Integrate(float dt, Vector2 chosen)
     {
+        bool forced = _velocityOverride;
         _velocityOverride = false;
         if (!_onMesh) return;
         var mesh = _system!.Mesh!;
-        var step = new Vector3(velocity.X, 0f, velocity.Y) * dt;
+        var target = new Vector3(chosen.X, 0f, chosen.Y);
+        var velocity = forced ? target : MathX.MoveTowards(_velocity, target, acceleration * dt);
+        var step = velocity * dt;
 
         // Never run past the end of the path.
         if (HasPath && !IsStopped && _cornerCount > 0)

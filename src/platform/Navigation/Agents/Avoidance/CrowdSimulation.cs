@@ -102,8 +102,21 @@ internal sealed class CrowdSimulation
         return count;
     }
 
+    /// <summary>
+    /// Pushes overlapping pairs apart along the surface. In a crush one push can cause the next overlap,
+    /// so a few passes run until none is left.
+    /// </summary>
     private static void Separate(List<NavMeshAgent> agents)
     {
+        for (int pass = 0; pass < SeparationPasses; pass++)
+            if (!SeparatePass(agents)) return;
+    }
+
+    private const int SeparationPasses = 4;
+
+    private static bool SeparatePass(List<NavMeshAgent> agents)
+    {
+        bool pushed = false;
         int n = agents.Count;
         for (int i = 0; i < n; i++)
         {
@@ -126,7 +139,9 @@ internal sealed class CrowdSimulation
                 float push = (min - d) * 0.5f;
                 a.Nudge(-dir * push);
                 b.Nudge(dir * push);
+                pushed = true;
             }
         }
+        return pushed;
     }
 }
