@@ -40,6 +40,7 @@ public class NavMeshSerializerTests
         { "magic", "does not start with the navigation mesh tag" },
         { "version", "format version 99 is not supported" },
         { "span polygon", "span 0 polygon 999999 is outside" },
+        { "polygon rectangle", "polygon 0 covers" },
         { "empty", "truncated or damaged" },
     };
 
@@ -53,7 +54,9 @@ public class NavMeshSerializerTests
             "truncated" => bytes[..(bytes.Length / 2)],
             "magic" => Patch(bytes, 0, (byte)'X'),
             "version" => PatchInt(bytes, 8, 99),
-            "span polygon" => PatchPayload(bytes, 60 + Wall.Width * Wall.Depth * 2 + Wall.SpanCount * 4, 999999),
+            "span polygon" => PatchPayload(bytes, SpanPolygonsAt, 999999),
+            // Widen the first polygon to the whole grid: it then claims cells it holds no floors in.
+            "polygon rectangle" => PatchPayload(bytes, SpanPolygonsAt + Wall.SpanCount * 4 * 5 + 4 + 8, Wall.Width),
             _ => Array.Empty<byte>(),
         };
         string path = Path.Combine(TestWorld.NewDataDir(), "broken.navmesh");
@@ -71,6 +74,9 @@ public class NavMeshSerializerTests
         var e = Assert.Throws<NavMeshFormatException>(() => NavMeshSerializer.Load(path));
         Assert.Contains("cannot be read", e.Message);
     }
+
+    /// <summary>Offset of the span polygon table in the uncompressed body: header, column counts, floors.</summary>
+    private static int SpanPolygonsAt => 60 + Wall.Width * Wall.Depth * 2 + Wall.SpanCount * 4;
 
     private static byte[] Save(NavMeshData mesh)
     {

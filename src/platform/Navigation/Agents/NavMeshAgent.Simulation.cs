@@ -55,6 +55,7 @@ public sealed partial class NavMeshAgent
     internal bool SimOnMesh => _onMesh;
     internal float EffectiveSpeed => speed;
     internal bool Avoids => obstacleAvoidance && !IsStopped;
+    internal bool VelocityForced => _velocityOverride;
 
     private void WarnOnce(Warned what, string message)
     {
@@ -75,9 +76,15 @@ public sealed partial class NavMeshAgent
     {
         if (_system?.Query is not { } query || !query.FindNearest(p, _system.QueryExtents, areaMask, out int poly, out int span, out Vector3 point))
         {
+            // Off the mesh the path cannot be followed; it is planned again once the agent is back on.
             _onMesh = false;
             _span = NavMeshData.NoSpan;
             _velocity = Vector3.Zero;
+            _corridorLength = 0;
+            _cornerCount = 0;
+            _remaining = 0f;
+            _pathPending = false;
+            if (_hasDestination) _status = NavMeshPathStatus.PathInvalid;
             WarnOnce(Warned.OffMesh, $"NavMeshAgent \"{SafeName}\" at {p} is not close enough to the navigation mesh.");
             return false;
         }

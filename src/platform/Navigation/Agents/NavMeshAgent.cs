@@ -123,6 +123,8 @@ public sealed partial class NavMeshAgent : Component
     public bool IsOnNavMesh => _onMesh;
 
     /// <summary>Sends the agent to the point of the mesh nearest <paramref name="target"/>. False when that cannot be asked now.</summary>
+    private const float SameDestinationSq = 0.01f * 0.01f;
+
     public bool SetDestination(Vector3 target)
     {
         if (!NavMeshQuery.IsFinite(target))
@@ -135,10 +137,15 @@ public sealed partial class NavMeshAgent : Component
             WarnOnce(Warned.DestinationOffMesh, $"NavMeshAgent \"{SafeName}\": cannot set a destination while not on the navigation mesh.");
             return false;
         }
+        bool same = _hasDestination && Vector3.DistanceSquared(target, _destination) < SameDestinationSq;
         _destination = target;
         _hasDestination = true;
-        if (!_pathPending && HasPath && _status == NavMeshPathStatus.PathComplete && TryRetarget(target))
-            return true;
+        if (!_pathPending && HasPath)
+        {
+            if (_status == NavMeshPathStatus.PathComplete && TryRetarget(target)) return true;
+            // Asking again for an unreachable spot (every physics step, say) keeps the partial path.
+            if (_status == NavMeshPathStatus.PathPartial && same) return true;
+        }
         RequestPath();
         return true;
     }

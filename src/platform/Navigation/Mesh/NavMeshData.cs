@@ -149,7 +149,7 @@ public sealed partial class NavMeshData
         int cx = Math.Clamp((int)((x - Origin.X) / CellSize), Polygons[polygon].X0, Polygons[polygon].X1 - 1);
         int cz = Math.Clamp((int)((z - Origin.Z) / CellSize), Polygons[polygon].Z0, Polygons[polygon].Z1 - 1);
         span = FindSpanOfPolygon(cx, cz, polygon);
-        float y = span != NoSpan ? SampleHeight(span, cx, cz, x, z) : SpanY[ColumnStart[cx + cz * Width]];
+        float y = span != NoSpan ? SampleHeight(span, cx, cz, x, z) : p.Y;
         return new Vector3(x, y, z);
     }
 

@@ -186,6 +186,7 @@ public static class NavMeshSerializer
         }
         for (int i = 0; i < spanCount; i++)
             if ((uint)spanPoly[i] >= (uint)polyCount) throw Bad(source, $"span {i} polygon {spanPoly[i]} is outside 0..{polyCount - 1}");
+        CheckPolygonsCoverTheirFloors(source, width, depth, columnStart, spanPoly, polygons);
 
         var links = new NavLink[linkCount];
         for (int i = 0; i < linkCount; i++)
@@ -203,6 +204,30 @@ public static class NavMeshSerializer
 
         return new NavMeshData(settings, hash, origin, width, depth, settings.CellSize,
             columnStart, spanY, spanPoly, neighbours, polygons, links);
+    }
+
+    /// <summary>Every floor lies inside its polygon's rectangle and every rectangle cell has exactly one floor of it.</summary>
+    private static void CheckPolygonsCoverTheirFloors(string source, int width, int depth, int[] columnStart, int[] spanPoly, NavPolygon[] polygons)
+    {
+        var cells = new long[polygons.Length];
+        for (int cz = 0; cz < depth; cz++)
+            for (int cx = 0; cx < width; cx++)
+            {
+                int c = cx + cz * width;
+                for (int s = columnStart[c]; s < columnStart[c + 1]; s++)
+                {
+                    var p = polygons[spanPoly[s]];
+                    if (cx < p.X0 || cx >= p.X1 || cz < p.Z0 || cz >= p.Z1)
+                        throw Bad(source, $"span {s} at cell ({cx}, {cz}) lies outside its polygon {spanPoly[s]}");
+                    cells[spanPoly[s]]++;
+                }
+            }
+        for (int i = 0; i < polygons.Length; i++)
+        {
+            var p = polygons[i];
+            if (cells[i] != (long)(p.X1 - p.X0) * (p.Z1 - p.Z0))
+                throw Bad(source, $"polygon {i} covers {(long)(p.X1 - p.X0) * (p.Z1 - p.Z0)} cells but holds {cells[i]} floors");
+        }
     }
 
     private static NavMeshFormatException Bad(string source, string what) => new($"Navigation mesh {source}: {what}.");

@@ -34,7 +34,7 @@ internal sealed class CrowdSimulation
     {
         var agent = agents[i];
         var preferred = agent.PlannedVelocity;
-        if (!agent.SimOnMesh || !agent.Avoids) return preferred;
+        if (!agent.SimOnMesh || !agent.Avoids || agent.VelocityForced) return preferred;
 
         int count = FindNeighbours(agents, i);
         if (count == 0) return preferred;
