@@ -56,7 +56,7 @@ public class NavMeshSerializerTests
             "version" => PatchInt(bytes, 8, 99),
             "span polygon" => PatchPayload(bytes, SpanPolygonsAt, 999999),
             // Widen the first polygon to the whole grid: it then claims cells it holds no floors in.
-            "polygon rectangle" => PatchPayload(bytes, SpanPolygonsAt + Wall.SpanCount * 4 * 5 + 4 + 8, Wall.Width),
+            "polygon rectangle" => PatchPayload(bytes, SpanPolygonsAt + Wall.SpanCount * 8 + 4 + 8, Wall.Width),
             _ => Array.Empty<byte>(),
         };
         string path = Path.Combine(TestWorld.NewDataDir(), "broken.navmesh");

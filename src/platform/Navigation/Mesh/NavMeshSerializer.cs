@@ -14,6 +14,7 @@ public static class NavMeshSerializer
     private static ReadOnlySpan<byte> Magic => "SBNAVMSH"u8;
     public const int FormatVersion = 1;
     private const int EndMarker = 0x00444E45; // "END"
+    private const byte NoLayer = 0xFF;
 
     public static void Save(NavMeshData mesh, string path)
     {
@@ -41,43 +42,57 @@ public static class NavMeshSerializer
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(stream);
-        stream.Write(Magic);
-        using (var header = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
-            header.Write(FormatVersion);
-
-        using var deflate = new DeflateStream(stream, CompressionLevel.Fastest, leaveOpen: true);
-        using var w = new BinaryWriter(deflate);
+        var w = new PayloadWriter();
         var s = mesh.Settings;
-        w.Write(s.AgentRadius); w.Write(s.AgentHeight); w.Write(s.MaxSlopeDegrees); w.Write(s.StepHeight);
-        w.Write(s.CellSize); w.Write(s.CellHeight); w.Write(s.MaxPolygonCells);
-        w.Write(mesh.SourceHash);
-        w.Write(mesh.Origin.X); w.Write(mesh.Origin.Y); w.Write(mesh.Origin.Z);
-        w.Write(mesh.Width); w.Write(mesh.Depth);
-        w.Write(mesh.SpanCount);
+        w.Single(s.AgentRadius); w.Single(s.AgentHeight); w.Single(s.MaxSlopeDegrees); w.Single(s.StepHeight);
+        w.Single(s.CellSize); w.Single(s.CellHeight); w.Int32(s.MaxPolygonCells);
+        w.UInt64(mesh.SourceHash);
+        w.Single(mesh.Origin.X); w.Single(mesh.Origin.Y); w.Single(mesh.Origin.Z);
+        w.Int32(mesh.Width); w.Int32(mesh.Depth);
+        w.Int32(mesh.SpanCount);
 
         int columns = mesh.Width * mesh.Depth;
         for (int c = 0; c < columns; c++)
-            w.Write((ushort)(mesh.ColumnStart[c + 1] - mesh.ColumnStart[c]));
+            w.UInt16((ushort)(mesh.ColumnStart[c + 1] - mesh.ColumnStart[c]));
         for (int i = 0; i < mesh.SpanCount; i++)
-            w.Write((int)MathF.Round((mesh.SpanY[i] - mesh.Origin.Y) / s.CellHeight));
-        foreach (int p in mesh.SpanPoly) w.Write(p);
-        foreach (int n in mesh.SpanNeighbours) w.Write(n);
+            w.Int32((int)MathF.Round((mesh.SpanY[i] - mesh.Origin.Y) / s.CellHeight));
+        foreach (int p in mesh.SpanPoly) w.Int32(p);
+        // Neighbours as the floor's place within the neighbouring column: one byte instead of an index.
+        for (int c = 0; c < columns; c++)
+        {
+            int cx = c % mesh.Width, cz = c / mesh.Width;
+            for (int span = mesh.ColumnStart[c]; span < mesh.ColumnStart[c + 1]; span++)
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int n = mesh.Neighbour(span, dir);
+                    if (n == NavMeshData.NoSpan) { w.Byte(NoLayer); continue; }
+                    int nc = (cx + OpenHeightfield.DirX[dir]) + (cz + OpenHeightfield.DirZ[dir]) * mesh.Width;
+                    w.Byte((byte)(n - mesh.ColumnStart[nc]));
+                }
+        }
 
-        w.Write(mesh.PolygonCount);
+        w.Int32(mesh.PolygonCount);
         foreach (var p in mesh.Polygons)
         {
-            w.Write(p.X0); w.Write(p.Z0); w.Write(p.X1); w.Write(p.Z1);
-            w.Write(p.Area); w.Write(p.Component); w.Write(p.FirstLink); w.Write(p.LinkCount);
+            w.Int32(p.X0); w.Int32(p.Z0); w.Int32(p.X1); w.Int32(p.Z1);
+            w.Byte(p.Area); w.Int32(p.Component); w.Int32(p.FirstLink); w.Int32(p.LinkCount);
         }
-        w.Write(mesh.LinkCount);
+        w.Int32(mesh.LinkCount);
         foreach (var l in mesh.Links)
         {
-            w.Write(l.Neighbour);
-            w.Write(l.A.X); w.Write(l.A.Y); w.Write(l.A.Z);
-            w.Write(l.B.X); w.Write(l.B.Y); w.Write(l.B.Z);
-            w.Write(l.Side);
+            w.Int32(l.Neighbour);
+            w.Single(l.A.X); w.Single(l.A.Y); w.Single(l.A.Z);
+            w.Single(l.B.X); w.Single(l.B.Y); w.Single(l.B.Z);
+            w.Byte(l.Side);
         }
-        w.Write(EndMarker);
+        w.Int32(EndMarker);
+
+        stream.Write(Magic);
+        Span<byte> version = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(version, FormatVersion);
+        stream.Write(version);
+        using var deflate = new DeflateStream(stream, CompressionLevel.Optimal, leaveOpen: true);
+        deflate.Write(w.Written);
     }
 
     public static NavMeshData Read(Stream stream, string sourceName = "stream")
@@ -99,26 +114,25 @@ public static class NavMeshSerializer
 
     private static NavMeshData ReadChecked(Stream stream, string source)
     {
-        Span<byte> magic = stackalloc byte[8];
-        stream.ReadExactly(magic);
-        if (!magic.SequenceEqual(Magic))
+        Span<byte> header = stackalloc byte[12];
+        stream.ReadExactly(header);
+        if (!header[..8].SequenceEqual(Magic))
             throw Bad(source, "does not start with the navigation mesh tag");
-        using (var header = new BinaryReader(stream, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            int version = header.ReadInt32();
-            if (version != FormatVersion)
-                throw Bad(source, $"format version {version} is not supported (expected {FormatVersion})");
-        }
+        int version = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        if (version != FormatVersion)
+            throw Bad(source, $"format version {version} is not supported (expected {FormatVersion})");
 
-        using var deflate = new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true);
-        using var r = new BinaryReader(deflate);
+        using var body = new MemoryStream();
+        using (var deflate = new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true))
+            deflate.CopyTo(body);
+        var r = new PayloadReader(body.GetBuffer(), (int)body.Length);
         NavBakeSettings settings;
         try
         {
             settings = new NavBakeSettings
             {
-                AgentRadius = r.ReadSingle(), AgentHeight = r.ReadSingle(), MaxSlopeDegrees = r.ReadSingle(),
-                StepHeight = r.ReadSingle(), CellSize = r.ReadSingle(), CellHeight = r.ReadSingle(), MaxPolygonCells = r.ReadInt32(),
+                AgentRadius = r.Single(), AgentHeight = r.Single(), MaxSlopeDegrees = r.Single(),
+                StepHeight = r.Single(), CellSize = r.Single(), CellHeight = r.Single(), MaxPolygonCells = r.Int32(),
             };
             settings.Validate();
         }
@@ -126,13 +140,13 @@ public static class NavMeshSerializer
         {
             throw Bad(source, $"bake settings are invalid: {e.Message}");
         }
-        ulong hash = r.ReadUInt64();
-        var origin = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        ulong hash = r.UInt64();
+        var origin = new Vector3(r.Single(), r.Single(), r.Single());
         if (!NavMeshQuery.IsFinite(origin)) throw Bad(source, $"origin {origin} is not finite");
-        int width = r.ReadInt32(), depth = r.ReadInt32();
+        int width = r.Int32(), depth = r.Int32();
         if (width < 0 || depth < 0 || (long)width * depth > NavMeshBuilder.MaxColumns)
             throw Bad(source, $"grid size {width} x {depth} is out of range");
-        int spanCount = r.ReadInt32();
+        int spanCount = r.Int32();
         if (spanCount < 0 || spanCount > 16 * ((long)width * depth + 1))
             throw Bad(source, $"span count {spanCount} is out of range");
 
@@ -142,7 +156,7 @@ public static class NavMeshSerializer
         for (int c = 0; c < columns; c++)
         {
             columnStart[c] = (int)total;
-            total += r.ReadUInt16();
+            total += r.UInt16();
             if (total > spanCount) throw Bad(source, $"column {c} runs past the {spanCount} spans");
         }
         if (total != spanCount) throw Bad(source, $"columns hold {total} spans, header says {spanCount}");
@@ -151,27 +165,36 @@ public static class NavMeshSerializer
         var spanY = new float[spanCount];
         for (int i = 0; i < spanCount; i++)
         {
-            int floor = r.ReadInt32();
+            int floor = r.Int32();
             if (floor < 0) throw Bad(source, $"span {i} floor {floor} is negative");
             spanY[i] = origin.Y + floor * settings.CellHeight;
         }
         var spanPoly = new int[spanCount];
-        for (int i = 0; i < spanCount; i++) spanPoly[i] = r.ReadInt32();
+        for (int i = 0; i < spanCount; i++) spanPoly[i] = r.Int32();
         var neighbours = new int[spanCount * 4];
-        for (int i = 0; i < neighbours.Length; i++)
+        for (int c = 0; c < columns; c++)
         {
-            int n = r.ReadInt32();
-            if (n < NavMeshData.NoSpan || n >= spanCount) throw Bad(source, $"span {i / 4} neighbour {i % 4} is {n}, outside -1..{spanCount - 1}");
-            neighbours[i] = n;
+            int cx = c % width, cz = c / width;
+            for (int span = columnStart[c]; span < columnStart[c + 1]; span++)
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    byte layer = r.Byte();
+                    if (layer == NoLayer) { neighbours[span * 4 + dir] = NavMeshData.NoSpan; continue; }
+                    int nx = cx + OpenHeightfield.DirX[dir], nz = cz + OpenHeightfield.DirZ[dir];
+                    int nc = nx + nz * width;
+                    if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth || layer >= columnStart[nc + 1] - columnStart[nc])
+                        throw Bad(source, $"span {span} neighbour {dir} names floor {layer} of a column that does not have it");
+                    neighbours[span * 4 + dir] = columnStart[nc] + layer;
+                }
         }
 
-        int polyCount = r.ReadInt32();
+        int polyCount = r.Int32();
         if (polyCount < 0 || polyCount > spanCount) throw Bad(source, $"polygon count {polyCount} is out of range");
         var polygons = new NavPolygon[polyCount];
         var polyRecords = new (int X0, int Z0, int X1, int Z1, byte Area, int Component, int First, int Count)[polyCount];
         for (int i = 0; i < polyCount; i++)
-            polyRecords[i] = (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadByte(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
-        int linkCount = r.ReadInt32();
+            polyRecords[i] = (r.Int32(), r.Int32(), r.Int32(), r.Int32(), r.Byte(), r.Int32(), r.Int32(), r.Int32());
+        int linkCount = r.Int32();
         if (linkCount < 0 || linkCount > 8L * spanCount + 8) throw Bad(source, $"link count {linkCount} is out of range");
         for (int i = 0; i < polyCount; i++)
         {
@@ -191,16 +214,16 @@ public static class NavMeshSerializer
         var links = new NavLink[linkCount];
         for (int i = 0; i < linkCount; i++)
         {
-            int neighbour = r.ReadInt32();
-            var a = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-            var b = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-            byte side = r.ReadByte();
+            int neighbour = r.Int32();
+            var a = new Vector3(r.Single(), r.Single(), r.Single());
+            var b = new Vector3(r.Single(), r.Single(), r.Single());
+            byte side = r.Byte();
             if ((uint)neighbour >= (uint)polyCount) throw Bad(source, $"link {i} neighbour {neighbour} is outside 0..{polyCount - 1}");
             if (!NavMeshQuery.IsFinite(a) || !NavMeshQuery.IsFinite(b)) throw Bad(source, $"link {i} portal {a} - {b} is not finite");
             if (side > 3) throw Bad(source, $"link {i} side {side} is out of range");
             links[i] = new NavLink(neighbour, a, b, side);
         }
-        if (r.ReadInt32() != EndMarker) throw Bad(source, "end marker is missing");
+        if (r.Int32() != EndMarker || !r.AtEnd) throw Bad(source, "end marker is missing");
 
         return new NavMeshData(settings, hash, origin, width, depth, settings.CellSize,
             columnStart, spanY, spanPoly, neighbours, polygons, links);
