@@ -57,6 +57,9 @@ public sealed partial class NavMeshAgent
     internal bool Avoids => obstacleAvoidance && !IsStopped;
     internal bool VelocityForced => _velocityOverride;
 
+    /// <summary>Callers test this first so a repeated fault does not even build its message.</summary>
+    private bool HasWarned(Warned what) => (_warned & what) != 0;
+
     private void WarnOnce(Warned what, string message)
     {
         if ((_warned & what) != 0) return;
@@ -85,7 +88,7 @@ public sealed partial class NavMeshAgent
             _remaining = 0f;
             _pathPending = false;
             if (_hasDestination) _status = NavMeshPathStatus.PathInvalid;
-            WarnOnce(Warned.OffMesh, $"NavMeshAgent \"{SafeName}\" at {p} is not close enough to the navigation mesh.");
+            if (!HasWarned(Warned.OffMesh)) WarnOnce(Warned.OffMesh, $"NavMeshAgent \"{SafeName}\" at {p} is not close enough to the navigation mesh.");
             return false;
         }
         bool wasOnMesh = _onMesh;
@@ -190,7 +193,7 @@ public sealed partial class NavMeshAgent
         _target = end;
         _status = partial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
         if (partial)
-            WarnOnce(Warned.Unreachable, $"NavMeshAgent \"{SafeName}\": destination {_destination} cannot be reached; heading for the nearest reachable point.");
+            if (!HasWarned(Warned.Unreachable)) WarnOnce(Warned.Unreachable, $"NavMeshAgent \"{SafeName}\": destination {_destination} cannot be reached; heading for the nearest reachable point.");
     }
 
     private void RefreshCorners()
@@ -237,7 +240,7 @@ public sealed partial class NavMeshAgent
     private float Sane(float value, float fallback, string name)
     {
         if (float.IsFinite(value) && value >= 0f) return value;
-        WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": {name} {value} is not a finite number of at least 0; using {fallback}.");
+        if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": {name} {value} is not a finite number of at least 0; using {fallback}.");
         return fallback;
     }
 

@@ -77,7 +77,7 @@ public sealed partial class NavMeshAgent : Component
         get => _velocity;
         set
         {
-            if (!NavMeshQuery.IsFinite(value)) { WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": velocity {value} ignored."); return; }
+            if (!NavMeshQuery.IsFinite(value)) { if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": velocity {value} ignored."); return; }
             _velocity = new Vector3(value.X, 0f, value.Z);
             _velocityOverride = true;
         }
@@ -92,7 +92,7 @@ public sealed partial class NavMeshAgent : Component
         get => _position;
         set
         {
-            if (!NavMeshQuery.IsFinite(value)) { WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": position {value} ignored."); return; }
+            if (!NavMeshQuery.IsFinite(value)) { if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": position {value} ignored."); return; }
             PlaceAt(value, keepVelocity: true);
         }
     }
@@ -129,12 +129,12 @@ public sealed partial class NavMeshAgent : Component
     {
         if (!NavMeshQuery.IsFinite(target))
         {
-            WarnOnce(Warned.BadDestination, $"NavMeshAgent \"{SafeName}\": destination {target} is not a point; ignored.");
+            if (!HasWarned(Warned.BadDestination)) WarnOnce(Warned.BadDestination, $"NavMeshAgent \"{SafeName}\": destination {target} is not a point; ignored.");
             return false;
         }
         if (_system is null || !_onMesh)
         {
-            WarnOnce(Warned.DestinationOffMesh, $"NavMeshAgent \"{SafeName}\": cannot set a destination while not on the navigation mesh.");
+            if (!HasWarned(Warned.DestinationOffMesh)) WarnOnce(Warned.DestinationOffMesh, $"NavMeshAgent \"{SafeName}\": cannot set a destination while not on the navigation mesh.");
             return false;
         }
         bool same = _hasDestination && Vector3.DistanceSquared(target, _destination) < SameDestinationSq;
@@ -166,7 +166,7 @@ public sealed partial class NavMeshAgent : Component
     {
         if (!NavMeshQuery.IsFinite(position))
         {
-            WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": warp to {position} ignored.");
+            if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": warp to {position} ignored.");
             return false;
         }
         if (!PlaceAt(position, keepVelocity: false)) return false;
@@ -224,7 +224,7 @@ public sealed partial class NavMeshAgent : Component
     private float Checked(float value, string name, float previous)
     {
         if (float.IsFinite(value) && value >= 0f) return value;
-        WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": {name} {value} ignored; it must be a finite number of at least 0.");
+        if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": {name} {value} ignored; it must be a finite number of at least 0.");
         return previous;
     }
 }
