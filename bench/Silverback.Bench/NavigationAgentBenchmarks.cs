@@ -6,21 +6,23 @@ using Silverback.Platform.Navigation;
 namespace Silverback.Bench;
 
 /// <summary>
-/// One navigation update (plan, avoid, move) of 50 agents that start on a circle and keep walking to the
+/// One navigation update (plan, avoid, move) of agents that start on a circle and keep walking to the
 /// opposite side, so they all meet in the middle and must avoid each other.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationAgentBenchmarks
 {
-    private const int AgentCount = 50;
-    private const float Radius = 18f;
-    private static readonly Vector3 Centre = new(60f, 0f, 60f);
+    [Params(50, 200)]
+    public int AgentCount { get; set; } = 50;
+
+    private float Radius => AgentCount * 0.36f;
+    private Vector3 Centre => new(Radius + 12f, 0f, Radius + 12f);
 
     private World _world = null!;
     private NavigationSystem _navigation = null!;
-    private readonly NavMeshAgent[] _agents = new NavMeshAgent[AgentCount];
-    private readonly Vector3[] _goals = new Vector3[AgentCount];
-    private readonly Vector3[] _starts = new Vector3[AgentCount];
+    private NavMeshAgent[] _agents = Array.Empty<NavMeshAgent>();
+    private Vector3[] _goals = Array.Empty<Vector3>();
+    private Vector3[] _starts = Array.Empty<Vector3>();
     private string _dataDir = "";
 
     [GlobalSetup]
@@ -29,8 +31,12 @@ public class NavigationAgentBenchmarks
         _dataDir = Path.Combine(Path.GetTempPath(), "silverback-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         _world = new World(new WorldOptions { DataDirectory = _dataDir, Seed = 1 });
+        _agents = new NavMeshAgent[AgentCount];
+        _goals = new Vector3[AgentCount];
+        _starts = new Vector3[AgentCount];
         var input = new NavBakeInput();
-        input.AddHeightField(Vector3.Zero, new Vector2(120f, 120f), 2, 2, new float[4]);
+        float size = 2f * Centre.X;
+        input.AddHeightField(Vector3.Zero, new Vector2(size, size), 2, 2, new float[4]);
         _navigation = _world.GetSystem<NavigationSystem>();
         _navigation.Bake(input, new NavBakeSettings());
         for (int i = 0; i < AgentCount; i++)

@@ -149,4 +149,41 @@ public class PathQueryTests
 
     private static void AssertNearXZ(Vector3 expected, Vector3 actual)
         => Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Z - actual.Z) < 0.01f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Area_mask_keeps_paths_and_agents_off_excluded_ground()
+    {
+        // A strip of "mud" (area 3) across the level, with a way round it at its north end.
+        const byte Mud = 3;
+        var input = NavTestLevels.Ground(40f);
+        input.AddBox(new Vector3(20f, 0.05f, 15f), new Vector3(2f, 0.05f, 15f), Quaternion.Identity, Mud);
+        var mesh = NavMeshBuilder.Bake(input, NavTestLevels.Settings);
+        var query = new NavMeshQuery(mesh);
+        var path = new NavMeshPath();
+        var start = new Vector3(10f, 0f, 10f);
+        var end = new Vector3(30f, 0f, 10f);
+        int noMud = NavArea.AllAreas & ~NavArea.Mask(Mud);
+
+        Assert.True(query.CalculatePath(start, end, NavArea.AllAreas, path));
+        Assert.InRange(path.Length, 19.9f, 20.5f);
+
+        Assert.True(query.CalculatePath(start, end, noMud, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(path.Length > 40f, $"path of {path.Length} should go round the mud");
+        for (int i = 1; i < path.CornerCount; i++)
+            Assert.False(NavTestLevels.SegmentCrossesRect(path.Corners[i - 1], path.Corners[i], new Vector2(18.1f, 0f), new Vector2(21.9f, 29.9f)));
+
+        using var kit = new AgentTestKit(mesh);
+        var agent = kit.Agent("dainty", start);
+        agent.AreaMask = noMud;
+        agent.SetDestination(end);
+        bool stepped = false;
+        int frames = kit.StepUntil(() => Vector3.Distance(agent.NextPosition, end) < 0.1f, 60 * 30, () =>
+        {
+            var p = agent.NextPosition;
+            stepped |= p.X > 18f && p.X < 22f && p.Z < 30f;
+        });
+        Assert.True(frames > 0);
+        Assert.False(stepped, "agent walked through the mud");
+    }
 }

@@ -15,6 +15,7 @@ internal sealed class CrowdSimulation
     private readonly int[] _neighbours = new int[NeighbourCapacity];
     private readonly float[] _neighbourDist = new float[NeighbourCapacity];
     private Vector2[] _chosen = new Vector2[64];
+    private readonly AgentGrid _grid = new();
 
     public AvoidanceSettings Settings { get; } = new();
 
@@ -23,11 +24,15 @@ internal sealed class CrowdSimulation
         int n = agents.Count;
         if (_chosen.Length < n) _chosen = new Vector2[Math.Max(n, _chosen.Length * 2)];
 
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, agents[i].Radius);
+        _grid.Build(agents, Settings.NeighbourDistance + maxRadius);
         for (int i = 0; i < n; i++)
             _chosen[i] = ChooseVelocity(agents, i, dt);
         for (int i = 0; i < n; i++)
             agents[i].Integrate(dt, _chosen[i]);
-        Separate(agents);
+        // Moves are small next to the cells, so the grid built before them still finds every overlap.
+        Separate(agents, maxRadius);
     }
 
     private Vector2 ChooseVelocity(List<NavMeshAgent> agents, int i, float dt)
@@ -78,26 +83,30 @@ internal sealed class CrowdSimulation
         float rangeSq = range * range;
         int max = Settings.MaxNeighbours;
         int count = 0;
-        for (int j = 0; j < agents.Count; j++)
+        int buckets = _grid.Gather(p.X, p.Z);
+        for (int b = 0; b < buckets; b++)
         {
-            if (j == i) continue;
-            var other = agents[j];
-            if (!other.SimOnMesh) continue;
-            var q = other.SimPosition;
-            if (MathF.Abs(q.Y - p.Y) > (agent.Height + other.Height) * 0.5f) continue;
-            float dx = q.X - p.X, dz = q.Z - p.Z;
-            float d = dx * dx + dz * dz;
-            if (d > rangeSq) continue;
-            if (count == max && d >= _neighbourDist[count - 1]) continue;
-            int k = count < max ? count++ : count - 1;
-            while (k > 0 && _neighbourDist[k - 1] > d)
+            foreach (int j in _grid.AgentsIn(_grid.Around[b]))
             {
-                _neighbourDist[k] = _neighbourDist[k - 1];
-                _neighbours[k] = _neighbours[k - 1];
-                k--;
+                if (j == i) continue;
+                var other = agents[j];
+                var q = other.SimPosition;
+                if (MathF.Abs(q.Y - p.Y) > (agent.Height + other.Height) * 0.5f) continue;
+                float dx = q.X - p.X, dz = q.Z - p.Z;
+                float d = dx * dx + dz * dz;
+                if (d > rangeSq) continue;
+                if (count == max && d >= _neighbourDist[count - 1]) continue;
+                int k = count < max ? count++ : count - 1;
+                // Sorted by distance, then by list position, so equal distances resolve the same way every run.
+                while (k > 0 && (_neighbourDist[k - 1] > d || (_neighbourDist[k - 1] == d && _neighbours[k - 1] > j)))
+                {
+                    _neighbourDist[k] = _neighbourDist[k - 1];
+                    _neighbours[k] = _neighbours[k - 1];
+                    k--;
+                }
+                _neighbourDist[k] = d;
+                _neighbours[k] = j;
             }
-            _neighbourDist[k] = d;
-            _neighbours[k] = j;
         }
         return count;
     }
@@ -106,15 +115,15 @@ internal sealed class CrowdSimulation
     /// Pushes overlapping pairs apart along the surface. In a crush one push can cause the next overlap,
     /// so a few passes run until none is left.
     /// </summary>
-    private static void Separate(List<NavMeshAgent> agents)
+    private void Separate(List<NavMeshAgent> agents, float maxRadius)
     {
         for (int pass = 0; pass < SeparationPasses; pass++)
-            if (!SeparatePass(agents)) return;
+            if (!SeparatePass(agents, maxRadius)) return;
     }
 
     private const int SeparationPasses = 4;
 
-    private static bool SeparatePass(List<NavMeshAgent> agents)
+    private bool SeparatePass(List<NavMeshAgent> agents, float maxRadius)
     {
         bool pushed = false;
         int n = agents.Count;
@@ -122,24 +131,29 @@ internal sealed class CrowdSimulation
         {
             var a = agents[i];
             if (!a.SimOnMesh) continue;
-            for (int j = i + 1; j < n; j++)
+            var start = a.SimPosition;
+            int buckets = _grid.Gather(start.X, start.Z);
+            for (int bucket = 0; bucket < buckets; bucket++)
             {
-                var b = agents[j];
-                if (!b.SimOnMesh) continue;
-                var pa = a.SimPosition;
-                var pb = b.SimPosition;
-                if (MathF.Abs(pa.Y - pb.Y) > (a.Height + b.Height) * 0.5f) continue;
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-                float d2 = dx * dx + dz * dz;
-                float min = a.Radius + b.Radius;
-                if (d2 >= min * min) continue;
-                float d = MathF.Sqrt(d2);
-                // Exactly on top of each other: part along a fixed axis so the result stays deterministic.
-                var dir = d > 1e-5f ? new Vector3(dx / d, 0f, dz / d) : Vector3.UnitX;
-                float push = (min - d) * 0.5f;
-                a.Nudge(-dir * push);
-                b.Nudge(dir * push);
-                pushed = true;
+                foreach (int j in _grid.AgentsIn(_grid.Around[bucket]))
+                {
+                    if (j <= i) continue;
+                    var b = agents[j];
+                    var pa = a.SimPosition;
+                    var pb = b.SimPosition;
+                    if (MathF.Abs(pa.Y - pb.Y) > (a.Height + b.Height) * 0.5f) continue;
+                    float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+                    float d2 = dx * dx + dz * dz;
+                    float min = a.Radius + b.Radius;
+                    if (d2 >= min * min) continue;
+                    float d = MathF.Sqrt(d2);
+                    // Exactly on top of each other: part along a fixed axis so the result stays deterministic.
+                    var dir = d > 1e-5f ? new Vector3(dx / d, 0f, dz / d) : Vector3.UnitX;
+                    float push = (min - d) * 0.5f;
+                    a.Nudge(-dir * push);
+                    b.Nudge(dir * push);
+                    pushed = true;
+                }
             }
         }
         return pushed;
