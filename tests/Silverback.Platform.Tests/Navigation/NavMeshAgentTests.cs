@@ -126,6 +126,18 @@ public class NavMeshAgentTests
         Assert.True(Vector3.Distance(new Vector3(10f, 0f, 12f), agent.Transform.Position) < 0.01f);
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.True(agent.SetDestination(new Vector3(10f, 0f, 20f)));
+
+        // Carried back into the block by someone else, it drops off the mesh and its path with it...
+        agent.Transform.Position = new Vector3(30f, 0f, 30f);
+        kit.World.Step(TestWorld.Frame);
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.HasPath);
+        // ...and set down on open ground again, it is back on and heads for its destination.
+        agent.Transform.Position = new Vector3(10f, 0f, 12f);
+        kit.World.StepFrames(2);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.HasPath);
+        Assert.True(agent.Velocity.Z > 0f);
     }
 
     [Fact]

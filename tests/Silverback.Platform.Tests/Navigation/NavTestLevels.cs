@@ -43,6 +43,32 @@ internal static class NavTestLevels
         return NavMeshBuilder.Bake(input, Settings);
     }
 
+    /// <summary>
+    /// 100 x 100 of rolling ground with 60 crates and wall pieces at random turns (some with walkable
+    /// tops, some not): a small version of a real level.
+    /// </summary>
+    public static NavMeshData Cluttered(int seed)
+    {
+        var rng = new Random(seed);
+        const int samples = 51;
+        var heights = new float[samples * samples];
+        for (int z = 0; z < samples; z++)
+            for (int x = 0; x < samples; x++)
+                heights[z * samples + x] = 1.5f * MathF.Sin(x * 0.15f) * MathF.Cos(z * 0.12f);
+        var input = new NavBakeInput();
+        input.AddHeightField(Vector3.Zero, new Vector2(100f, 100f), samples, samples, heights);
+        for (int i = 0; i < 60; i++)
+        {
+            var half = i % 4 == 0
+                ? new Vector3(0.3f, 1.5f, 2f + rng.NextSingle() * 3f)
+                : new Vector3(0.5f + rng.NextSingle() * 2f, 0.5f + rng.NextSingle(), 0.5f + rng.NextSingle() * 2f);
+            var centre = new Vector3(5f + rng.NextSingle() * 90f, half.Y - 0.5f + 1.5f, 5f + rng.NextSingle() * 90f);
+            input.AddBox(centre, half, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.PI),
+                i % 2 == 0 ? NavArea.NotWalkable : NavArea.Walkable);
+        }
+        return NavMeshBuilder.Bake(input, Settings);
+    }
+
     /// <summary>True when the segment a-b passes through the axis-aligned XZ rectangle [min, max].</summary>
     public static bool SegmentCrossesRect(Vector3 a, Vector3 b, Vector2 min, Vector2 max)
     {

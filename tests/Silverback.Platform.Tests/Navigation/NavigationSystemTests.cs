@@ -197,4 +197,51 @@ public class NavigationSystemTests
         Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
         Assert.True(path.CornerCount >= 4);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Agents_sent_round_a_cluttered_level_stay_on_it_and_get_where_they_can(int seed)
+    {
+        var mesh = NavTestLevels.Cluttered(seed);
+        var query = new NavMeshQuery(mesh);
+        int ground = LargestComponent(mesh);
+        var rng = new Random(seed);
+        using var kit = new AgentTestKit(mesh);
+        var agents = new List<NavMeshAgent>();
+        while (agents.Count < 20)
+        {
+            if (!OnGround(query, rng, ground, out var a) || !OnGround(query, rng, ground, out var b)) continue;
+            var agent = kit.Agent($"agent {agents.Count}", a, speed: 5f);
+            agent.SetDestination(b);
+            agents.Add(agent);
+        }
+
+        kit.World.StepFrames(60 * 60);
+
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var agent = agents[i];
+            Assert.True(agent.IsOnNavMesh, $"agent {i} fell off the mesh");
+            Assert.True(NavMeshQuery.IsFinite(agent.Transform.Position) && NavMeshQuery.IsFinite(agent.Velocity));
+            Assert.True(query.SamplePosition(agent.Transform.Position, 0.05f, NavArea.AllAreas, out _), $"agent {i} at {agent.Transform.Position} is off the walkable surface");
+            Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+            Assert.True(agent.RemainingDistance < 0.1f, $"agent {i} still {agent.RemainingDistance} from its goal at {agent.Transform.Position}");
+        }
+    }
+
+    private static bool OnGround(NavMeshQuery query, Random rng, int component, out Vector3 point)
+    {
+        var p = new Vector3(rng.NextSingle() * 100f, 0f, rng.NextSingle() * 100f);
+        bool ok = query.SamplePosition(p, 3f, NavArea.AllAreas, out var hit) && query.Mesh.Polygons[hit.Polygon].Component == component;
+        point = hit.Position;
+        return ok;
+    }
+
+    private static int LargestComponent(NavMeshData mesh)
+    {
+        var sizes = new int[mesh.ComponentCount];
+        foreach (var p in mesh.Polygons) sizes[p.Component] += (p.X1 - p.X0) * (p.Z1 - p.Z0);
+        return Array.IndexOf(sizes, sizes.Max());
+    }
 }
