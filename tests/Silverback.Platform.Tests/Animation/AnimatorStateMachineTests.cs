@@ -137,19 +137,19 @@ public class AnimatorStateMachineTests
         using (world)
         {
             world.StepFrames(2);
-            Assert.Equal(["Idle.Enter", "Idle.Update", "Idle.Update"], journal.Lines);
+            Assert.Equal(["Idle.Enter", "Idle.Update"], journal.Lines);
 
             journal.Lines.Clear();
             animator.SetTrigger("Attack");
             world.Step(Dt);
-            Assert.Equal(["Attack.Enter", "Idle.Update", "Attack.Update"], journal.Lines);
+            Assert.Equal(["Attack.Enter", "Idle.Update"], journal.Lines);
 
             journal.Lines.Clear();
             world.StepFrames(8);
-            // The 0.1 s fade shares frames; in its last one the source is left after both updates.
+            // The 0.1 s fade shares frames; in its last one the source is left instead of updated.
             int exit = journal.Lines.IndexOf("Idle.Exit");
-            Assert.InRange(exit, 10, 14);
-            Assert.Equal(["Idle.Update", "Attack.Update", "Idle.Exit"], journal.Lines.GetRange(exit - 2, 3));
+            Assert.InRange(exit, 9, 13);
+            Assert.Equal(["Idle.Update", "Attack.Update", "Attack.Update", "Idle.Exit"], journal.Lines.GetRange(exit - 3, 4));
             Assert.Equal(1, journal.Lines.Count(l => l == "Idle.Exit"));
             Assert.DoesNotContain("Idle.Update", journal.Lines.Skip(exit));
         }

@@ -7,9 +7,9 @@ namespace Silverback.Platform.Animation;
 ///
 /// One step, in order: a pending cross-fade starts (interrupting any transition); playing states advance
 /// and fire their clips' events; with no transition running, "any state" transitions and then the current
-/// state's transitions are tested and the first that holds starts (using up its triggers); behaviours get
-/// their update, the source state before the destination; a finished transition exits the source state.
-/// A transition that starts calls the destination's enter hook at once. An interrupted transition freezes
+/// state's transitions are tested and the first that holds starts (using up its triggers) and enters its
+/// destination; behaviours of states neither entered nor left in this step get their update, the source
+/// before the destination; a finished transition exits the source state. An interrupted transition freezes
 /// the blended pose and fades from it, and the interrupted source state is exited.</summary>
 internal sealed class AnimatorPlayback
 {
@@ -105,12 +105,14 @@ internal sealed class AnimatorPlayback
         }
 
         bool startedThisStep = false;
+        bool currentEnteredThisStep = false;
         if (!_started)
         {
             _started = true;
             _current.Start(_controller.DefaultState);
             UpdateWeights(_current);
             CallEnter(_current);
+            currentEnteredThisStep = true;
         }
 
         if (_pendingState >= 0)
@@ -139,13 +141,20 @@ internal sealed class AnimatorPlayback
             }
         }
 
-        CallUpdate(_current);
-        if (_inTransition)
+        // A state gets its enter hook in the step it starts and its exit hook in the step it ends,
+        // and update hooks in the steps between.
+        bool completes = _inTransition && _transitionElapsed >= _transitionDuration;
+        if (!completes && !currentEnteredThisStep)
+        {
+            CallUpdate(_current);
+        }
+
+        if (_inTransition && !startedThisStep)
         {
             CallUpdate(_next);
         }
 
-        if (_inTransition && _transitionElapsed >= _transitionDuration)
+        if (completes)
         {
             CallExit(_current);
             _current.CopyFrom(_next);
