@@ -5,7 +5,8 @@ namespace Silverback.Platform.Animation;
 
 /// <summary>Reads a rig document: bones (name, parent, humanoid mapping, rest position and rotation) and
 /// body parts (bone, shape, size, offset, rotation, colour). An entry marked "mirror: true" also creates
-/// its left-side twin: "Right" becomes "Left" in names and the x axis is reflected.</summary>
+/// its left-side twin: "Right" becomes "Left" in names and the x axis is reflected; a mirrored part on a
+/// bone without a side stays on that bone.</summary>
 internal static class RigLoader
 {
     public static Rig Load(YamlNodeReader r, YamlMappingNode doc)
@@ -92,7 +93,9 @@ internal static class RigLoader
                 AddPart(partName, boneName, kind, size, offset, euler, colour, node);
                 if (r.OptionalBool(m, "mirror", false))
                 {
-                    AddPart(Mirror(r, node, partName), Mirror(r, node, boneName), kind, size,
+                    // A part on a middle bone (an eye on the head) mirrors onto the same bone.
+                    string twinBone = boneName.Contains("Right", StringComparison.Ordinal) ? Mirror(r, node, boneName) : boneName;
+                    AddPart(Mirror(r, node, partName), twinBone, kind, size,
                         new Vector3(-offset.X, offset.Y, offset.Z), new Vector3(euler.X, -euler.Y, -euler.Z), colour, node);
                 }
             }
