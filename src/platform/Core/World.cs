@@ -32,6 +32,7 @@ public sealed class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Resources = new ResourceLibrary(this);
         _current = this;
     }
 
@@ -44,6 +45,7 @@ public sealed class World : IDisposable
     public GameRandom Random { get; }
     public DebugLog Log { get; }
     public SceneManager Scenes { get; }
+    public ResourceLibrary Resources { get; }
     public PreferenceStore Prefs { get; }
     public string DataDirectory { get; }
     public string? ContentRoot { get; }

@@ -16,6 +16,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Objects of stored resources (prefabs) live outside every scene and are never active.</summary>
     internal bool IsAsset;
 
+    /// <summary>True for the root and parts of a stored resource (outside every scene, never active).</summary>
+    public bool IsStoredResource => IsAsset;
+
     internal GameObject(World world, string name, bool asset)
     {
         _world = world;
