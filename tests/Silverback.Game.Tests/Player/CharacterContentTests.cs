@@ -7,6 +7,8 @@ namespace Silverback.Game.Tests.Player;
 /// and its states set the shared bools as the locomotion and combat code expect.</summary>
 public class CharacterContentTests
 {
+    internal static AnimationLibrary Library => Content.Value;
+
     private static readonly Lazy<AnimationLibrary> Content = new(() =>
     {
         StateBehaviourTypes.Register(typeof(m_AnimatorSetBool));

@@ -44,6 +44,36 @@ public class ClipAndBlendTests
         Assert.True(MathF.Abs(Quaternion.Dot(a.LocalRotations[right], b.LocalRotations[right])) > 0.9999f);
     }
 
+    [Fact]
+    public void Root_offsets_in_hip_heights_scale_to_each_rig_sharing_the_clip()
+    {
+        const string small = """
+            kind: rig
+            name: small
+            bones:
+              - {name: Hips, human: Hips, at: [0, 0.5, 0]}
+            """;
+        const string clips = """
+            kind: clips
+            rig: [tester, small]
+            rootScale: hips
+            clips:
+              - {name: Crouch, length: 1, keys: {Hips: [[0, 0, 0, 0]]}, root: [[0, 0, -0.5, 0.1]]}
+            """;
+        AnimationLibrary library = AnimationLibrary.Load([("a.yaml", AnimationFixture.RigYaml), ("b.yaml", small), ("c.yaml", clips)]);
+        foreach ((string rig, float hips) in new[] { ("tester", 0.95f), ("small", 0.5f) })
+        {
+            Rig r = library.FindRig(rig)!;
+            var pose = new Pose(r.BoneCount);
+            library.FindClip(r, "Crouch")!.Sample(0f, pose);
+            VectorAssert.Near(new Vector3(0f, -0.5f * hips, 0.1f * hips), pose.RootOffset, 1e-5f);
+        }
+
+        var e = Assert.Throws<AnimationDataException>(() => AnimationLibrary.Load([("a.yaml", AnimationFixture.RigYaml),
+            ("c.yaml", clips.Replace("rootScale: hips", "rootScale: metres"))]));
+        Assert.Equal(3, e.Line);
+    }
+
     [Theory]
     [InlineData(0.1f, 0f)]
     [InlineData(0.3f, -90f)]

@@ -6,12 +6,23 @@ namespace Silverback.Platform.Animation;
 /// <summary>Reads a clips document for one or more rigs with the same bone names. Each clip: name, length,
 /// loop, smooth (default true), keys per bone as [time, x, y, z] (Euler degrees), an optional root offset
 /// track [time, x, y, z], events, and "mirror: phase", which gives every keyed right-side bone without a
-/// left twin a mirrored left track shifted by that fraction of the clip (0.5 for a gait, 0 for a pose).</summary>
+/// left twin a mirrored left track shifted by that fraction of the clip (0.5 for a gait, 0 for a pose).
+/// With "rootScale: hips" the root offsets are fractions of each rig's hip height, so one clip fits rigs
+/// of different sizes.</summary>
 internal static class ClipLoader
 {
     public static IEnumerable<AnimationClip> Load(YamlNodeReader r, YamlMappingNode doc, Func<string, YamlNode, Rig> findRig)
     {
-        r.OnlyKeys(doc, "clips document", "kind", "rig", "clips");
+        r.OnlyKeys(doc, "clips document", "kind", "rig", "clips", "rootScale");
+        bool hipsUnits = false;
+        if (r.Optional(doc, "rootScale") is { } scaleNode)
+        {
+            string scale = r.String(scaleNode, "rootScale");
+            hipsUnits = scale == "hips"
+                ? true
+                : throw r.Error(scaleNode, $"rootScale must be 'hips' (root offsets in units of each rig's hip height), not '{scale}'");
+        }
+
         YamlNode rigNode = r.Required(doc, "rig");
         string[] rigNames = r.Names(rigNode, "rig");
         var rigs = new Rig[rigNames.Length];
@@ -25,14 +36,14 @@ internal static class ClipLoader
         {
             foreach (Rig rig in rigs)
             {
-                result.Add(LoadClip(r, r.Mapping(node, "clip"), rig));
+                result.Add(LoadClip(r, r.Mapping(node, "clip"), rig, hipsUnits ? rig.Bones[0].RestPosition.Y : 1f));
             }
         }
 
         return result;
     }
 
-    private static AnimationClip LoadClip(YamlNodeReader r, YamlMappingNode m, Rig rig)
+    private static AnimationClip LoadClip(YamlNodeReader r, YamlMappingNode m, Rig rig, float rootScale)
     {
         r.OnlyKeys(m, "clip", "name", "length", "loop", "smooth", "keys", "root", "events", "mirror");
         string name = r.String(r.Required(m, "name"), "clip name");
@@ -99,6 +110,11 @@ internal static class ClipLoader
         if (r.Optional(m, "root") is { } rootNode)
         {
             (float[] times, Vector3[] offsets) = ReadKeys(r, rootNode, name, length);
+            for (int i = 0; i < offsets.Length; i++)
+            {
+                offsets[i] *= rootScale;
+            }
+
             root = new VectorCurve(times, offsets, smooth);
         }
 
