@@ -69,8 +69,10 @@ internal sealed class AnimationEventDispatcher
 
         if (found.Count == 0)
         {
-            _animator.WarnOnce("event:" + e.Function,
-                $"Animation event {e.Function} of clip \"{e.ClipName}\" has no receiver on \"{_animator.Name}\".");
+            if (_animator.FirstWarning(Animator.WarningKind.Event, e.Function))
+            {
+                _animator.Log.Warning($"Animation event {e.Function} of clip \"{e.ClipName}\" has no receiver on \"{_animator.Name}\".");
+            }
         }
 
         return found.ToArray();

@@ -16,7 +16,7 @@ public sealed class Animator : Component
     private AnimatorPlayback? _playback;
     private CharacterBody? _body;
     private Pose? _pose;
-    private HashSet<string>? _warned;
+    private HashSet<(WarningKind, string)>? _warned;
     private AnimationEventDispatcher? _events;
     private float _speed = 1f;
     private bool _rigMismatchReported;
@@ -55,7 +55,10 @@ public sealed class Animator : Component
             }
             else
             {
-                WarnOnce("speed", $"Animator on \"{Name}\": ignored a playback speed of {value}.");
+                if (FirstWarning(WarningKind.Speed, string.Empty))
+                {
+                    Log.Warning($"Animator on \"{Name}\": ignored a playback speed of {value}.");
+                }
             }
         }
     }
@@ -300,7 +303,11 @@ public sealed class Animator : Component
         int s = _controller!.FindState(stateName);
         if (s < 0)
         {
-            WarnOnce("state:" + stateName, $"Animator on \"{Name}\": controller \"{_controller.Name}\" has no state \"{stateName}\".");
+            if (FirstWarning(WarningKind.State, stateName))
+            {
+                Log.Warning($"Animator on \"{Name}\": controller \"{_controller.Name}\" has no state \"{stateName}\".");
+            }
+
             return;
         }
 
@@ -318,14 +325,22 @@ public sealed class Animator : Component
         index = _controller.FindParameter(name);
         if (index < 0)
         {
-            WarnOnce(name, $"Animator on \"{Name}\": controller \"{_controller.Name}\" has no parameter \"{name}\"; ignored.");
+            if (FirstWarning(WarningKind.Parameter, name))
+            {
+                Log.Warning($"Animator on \"{Name}\": controller \"{_controller.Name}\" has no parameter \"{name}\"; ignored.");
+            }
+
             return false;
         }
 
         AnimatorParameterType actual = _controller.Parameters[index].Type;
         if (actual != type)
         {
-            WarnOnce(name, $"Animator on \"{Name}\": parameter \"{name}\" is a {actual}, not a {type}; ignored.");
+            if (FirstWarning(WarningKind.Parameter, name))
+            {
+                Log.Warning($"Animator on \"{Name}\": parameter \"{name}\" is a {actual}, not a {type}; ignored.");
+            }
+
             return false;
         }
 
@@ -339,16 +354,28 @@ public sealed class Animator : Component
             return true;
         }
 
-        WarnOnce("nan:" + name, $"Animator on \"{Name}\": ignored a non-finite value for \"{name}\".");
+        if (FirstWarning(WarningKind.NonFinite, name))
+        {
+            Log.Warning($"Animator on \"{Name}\": ignored a non-finite value for \"{name}\".");
+        }
+
         return false;
     }
 
-    internal void WarnOnce(string key, string message)
+    /// <summary>True the first time a kind of problem is seen for a name, so repeated bad calls warn once
+    /// and, after that, cost no allocation.</summary>
+    internal bool FirstWarning(WarningKind kind, string name)
     {
-        _warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_warned.Add(key))
-        {
-            Log.Warning(message);
-        }
+        _warned ??= new HashSet<(WarningKind, string)>();
+        return _warned.Add((kind, name));
+    }
+
+    internal enum WarningKind
+    {
+        Parameter,
+        State,
+        NonFinite,
+        Speed,
+        Event,
     }
 }

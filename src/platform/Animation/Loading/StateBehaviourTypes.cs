@@ -10,6 +10,28 @@ public static class StateBehaviourTypes
 {
     private static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static bool _referencesLoaded;
+
+    private static void LoadReferencedAssemblies()
+    {
+        Assembly? entry = Assembly.GetEntryAssembly();
+        if (entry is null)
+        {
+            return;
+        }
+
+        foreach (AssemblyName name in entry.GetReferencedAssemblies())
+        {
+            try
+            {
+                Assembly.Load(name);
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // A reference that cannot be loaded holds no behaviours we could use.
+            }
+        }
+    }
 
     public static void Register(Type type)
     {
@@ -31,6 +53,14 @@ public static class StateBehaviourTypes
             if (Registered.TryGetValue(name, out Type? known))
             {
                 return known;
+            }
+
+            // Content may be loaded before any type of the game's assembly has been touched: bring in the
+            // program's references once so their behaviours can be found.
+            if (!_referencesLoaded)
+            {
+                _referencesLoaded = true;
+                LoadReferencedAssemblies();
             }
 
             foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
