@@ -120,6 +120,33 @@ public class CharacterBodyTests
     }
 
     [Fact]
+    public void Solvers_enabled_before_their_body_exists_attach_when_it_appears()
+    {
+        World world = TestWorld.Create();
+        using (world)
+        {
+            AnimationLibrary library = AnimationFixture.Library();
+            world.GetSystem<AnimationSystem>().Library = library;
+            GameObject root = world.CreateObject("Player");
+            LookAtIK look = root.AddComponent<LookAtIK>();
+            GameObject target = world.CreateObject("Camera");
+            target.Transform.Position = new Vector3(2f, 1.6f, 1f);
+            look.Target = target.Transform;
+            Assert.Null(look.Body);
+
+            GameObject model = world.CreateObject("Model");
+            model.Transform.SetParent(root.Transform);
+            CharacterBody body = model.AddComponent<CharacterBody>();
+            body.Rig = library.FindRig("tester");
+            Assert.Same(body, look.Body);
+            world.Step(Dt);
+            body.TryGetBoneWorld(HumanBodyBones.Head, out _, out Quaternion head);
+            // Facing +Z at rest, the head has turned toward the camera off to its right.
+            Assert.True(Vector3.Transform(Vector3.UnitZ, head).X > 0.5f);
+        }
+    }
+
+    [Fact]
     public void A_controller_for_another_rig_warns_once_and_leaves_the_body_alone()
     {
         const string otherRig = """

@@ -62,7 +62,29 @@ public sealed class CharacterBody : Component
         }
     }
 
-    protected internal override void OnEnable() => World.GetSystem<AnimationSystem>().Register(this);
+    protected internal override void OnEnable()
+    {
+        World.GetSystem<AnimationSystem>().Register(this);
+        AdoptWaitingSolvers();
+    }
+
+    /// <summary>IK components that were enabled before any body existed for them (on this object or above
+    /// it) attach to this body now.</summary>
+    private void AdoptWaitingSolvers()
+    {
+        var solvers = new List<BodyIkComponent>();
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            t.GameObject.GetComponents(solvers);
+            foreach (BodyIkComponent ik in solvers)
+            {
+                if (ik.Body is null && ik.IsActiveAndEnabled)
+                {
+                    ik.Body = this;
+                }
+            }
+        }
+    }
 
     protected internal override void OnDisable() => World.TryGetSystem<AnimationSystem>()?.Unregister(this);
 
