@@ -22,11 +22,26 @@ public sealed class NavigationSystem : WorldSystem
     public NavMeshData? Mesh { get; private set; }
     public NavMeshQuery? Query { get; private set; }
 
-    /// <summary>Search box half-size used to find the mesh under agents and path ends.</summary>
-    public Vector3 QueryExtents { get; set; } = NavMeshQuery.DefaultExtents;
+    private Vector3 _queryExtents = NavMeshQuery.DefaultExtents;
+    private int _maxPathsPerUpdate = 32;
 
-    /// <summary>Most paths planned in one update; further requests stay pending to the next.</summary>
-    public int MaxPathsPerUpdate { get; set; } = 32;
+    /// <summary>Search box half-size used to find the mesh under agents and path ends; non-finite or negative sizes are ignored.</summary>
+    public Vector3 QueryExtents
+    {
+        get => _queryExtents;
+        set
+        {
+            if (NavMeshQuery.IsFinite(value) && value.X >= 0f && value.Y >= 0f && value.Z >= 0f) _queryExtents = value;
+            else World.Log.Warning($"Navigation: query extents {value} ignored; they must be finite and not negative.");
+        }
+    }
+
+    /// <summary>Most paths planned in one update (at least 1); further requests stay pending to the next.</summary>
+    public int MaxPathsPerUpdate
+    {
+        get => _maxPathsPerUpdate;
+        set => _maxPathsPerUpdate = Math.Max(1, value);
+    }
 
     public AvoidanceSettings Avoidance => _crowd.Settings;
 
@@ -130,7 +145,7 @@ public sealed class NavigationSystem : WorldSystem
 
     private void PlanPendingPaths()
     {
-        int budget = Math.Max(1, MaxPathsPerUpdate);
+        int budget = _maxPathsPerUpdate;
         while (_queueCount > 0 && budget > 0)
         {
             var agent = _queue[_queueHead];

@@ -140,6 +140,19 @@ public class NavMeshBakeTests
     }
 
     [Fact]
+    public void Degenerate_triangles_do_not_block_the_ground()
+    {
+        var input = NavTestLevels.Ground(20f);
+        // Collinear corners (a sliver collapsed to a line) hanging across the level at head height.
+        input.AddTriangles(new[] { new Vector3(-5f, 1f, 10f), new Vector3(10f, 1f, 10f), new Vector3(25f, 1f, 10f) }, new[] { 0, 1, 2 }, NavArea.NotWalkable);
+        var q = Bake(input);
+        var path = new NavMeshPath();
+        Assert.True(q.CalculatePath(new Vector3(10f, 0f, 5f), new Vector3(10f, 0f, 15f), NavArea.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(10f, path.Length, 2);
+    }
+
+    [Fact]
     public void Source_hash_tells_changed_geometry_apart()
     {
         var a = NavTestLevels.Ground(20f);

@@ -53,8 +53,11 @@ public class PathQueryTests
     {
         var query = new NavMeshQuery(Block);
         var path = new NavMeshPath();
-        Assert.True(query.CalculatePath(new Vector3(5f, 0f, 5f), new Vector3(55f, 0f, 10f), NavArea.AllAreas, path));
+        var end = new Vector3(55f, 0f, 10f);
+        Assert.True(query.CalculatePath(new Vector3(5f, 0f, 5f), end, NavArea.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
         Assert.Equal(2, path.CornerCount);
+        AssertNearXZ(end, path.Corners[1]);
     }
 
     [Fact]

@@ -69,10 +69,12 @@ internal static class HeightfieldRasterizer
         var v2 = vertices[indices[t * 3 + 2]];
         var n = Vector3.Cross(v1 - v0, v2 - v0);
         float len = n.Length();
+        // A degenerate triangle is a line or a point, not a surface: it neither carries nor blocks.
+        if (!(len > 1e-12f)) return;
         byte area = SolidHeightfield.NullArea;
         byte inputArea = input.TriangleAreas[t];
         // Winding of collider meshes is not reliable, so a surface faces up whichever way it is wound.
-        if (len > 1e-12f && MathF.Abs(n.Y) / len >= walkableCos && inputArea != NavArea.NotWalkable)
+        if (MathF.Abs(n.Y) / len >= walkableCos && inputArea != NavArea.NotWalkable)
             area = (byte)(inputArea + 1);
 
         float cs = hf.CellSize, ch = hf.CellHeight;
