@@ -160,7 +160,7 @@ public sealed partial class NavMeshAgent
                 {
                     float wanted = speed;
                     if (autoBraking)
-                        wanted = MathF.Min(wanted, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * (_remaining - stoppingDistance)));
+                        wanted = MathF.Min(wanted, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * MathF.Max(0f, _remaining - stoppingDistance)));
                     desired = to / len * wanted;
                 }
             }
