@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Platform.Animation;
 using Silverback.Platform.Cameras;
 
 namespace Silverback.Game.Tests.Missions;
@@ -36,7 +37,7 @@ internal sealed class CameraLevel : IDisposable
             Player = player.Transform;
 
             Game = ctx.CreateObject("GameManager").AddComponent<GameManager>();
-            Game.Player = player.Transform;
+            Game.Player = player.AddComponent<Animator>();
 
             UI = ctx.CreateObject("Canvas").AddComponent<UIManager>();
 

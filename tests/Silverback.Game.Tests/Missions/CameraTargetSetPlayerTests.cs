@@ -1,3 +1,4 @@
+using Silverback.Platform.Animation;
 using Silverback.Platform.Cameras;
 
 namespace Silverback.Game.Tests.Missions;
@@ -36,7 +37,7 @@ public class CameraTargetSetPlayerTests
         Assert.Null(cam.Follow); // a dispatcher without a player yet
 
         Transform player = world.CreateObject("Gorilla").Transform;
-        gm.Player = player;
+        gm.Player = player.GameObject.AddComponent<Animator>();
         world.Frames(1);
         Assert.Same(player, cam.Follow);
         Assert.Same(player, cam.LookAt);
