@@ -28,9 +28,20 @@ public sealed class CameraBrain : Component
     private bool _hasOutput;
     private CameraBlendDefinition _warnedDefinition;
     private bool _warnedOnce;
+    private VirtualCameraBase? _overrideFrom, _overrideTo;
+    private float _overrideWeight;
+    private bool _forceSnapshotBlend;   // after an override the next blend starts from the view the track left
 
-    /// <summary>The camera shown (the target of the blend while one runs), or null when none is active.</summary>
-    public VirtualCameraBase? ActiveVirtualCamera => Live.Is(_live) ? _live : null;
+    /// <summary>The camera shown (the target of the blend while one runs, the dominant one of an override), or null when none is active.</summary>
+    public VirtualCameraBase? ActiveVirtualCamera
+    {
+        get
+        {
+            if (_overrideFrom is not null)
+                return _overrideWeight >= 0.5f && Live.Is(_overrideTo) ? _overrideTo : Live.OrNull(_overrideFrom);
+            return Live.Is(_live) ? _live : null;
+        }
+    }
 
     public bool IsBlending => _blending;
 
@@ -56,6 +67,33 @@ public sealed class CameraBrain : Component
 
     protected internal override void OnDisable() => World.TryGetSystem<CameraSystem>()?.Unregister(this);
 
+    /// <summary>True while a cutscene track decides the view (see <see cref="SetOverride"/>).</summary>
+    public bool IsOverridden => _overrideFrom is not null;
+
+    /// <summary>
+    /// Lets a cutscene camera track decide the view: <paramref name="weight"/> of the way from
+    /// <paramref name="from"/> to <paramref name="to"/> (or <paramref name="from"/> alone), whatever the priorities.
+    /// It holds until <see cref="ClearOverride"/> (call it again as the weight changes), which gives the view back to the priorities,
+    /// reached from where the view is with <see cref="DefaultBlend"/>.
+    /// </summary>
+    public void SetOverride(VirtualCameraBase from, VirtualCameraBase? to, float weight)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        _overrideFrom = from;
+        _overrideTo = to;
+        _overrideWeight = float.IsFinite(weight) ? MathX.Clamp01(weight) : 0f;
+    }
+
+    public void ClearOverride()
+    {
+        if (_overrideFrom is null) return;
+        _overrideFrom = _overrideTo = null;
+        // The view is wherever the track left it: the next update blends from there to the priorities' choice.
+        _live = null;
+        _blending = false;
+        _forceSnapshotBlend = true;
+    }
+
     /// <summary>Updates every virtual camera and then this brain, now, with the frame's time (for the manual update method).</summary>
     public void ManualUpdate()
     {
@@ -67,6 +105,12 @@ public sealed class CameraBrain : Component
     internal void UpdateView(VirtualCameraBase? best, ImpulseChannel impulses, float dt)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
+        if (_overrideFrom is not null && !Live.Is(_overrideFrom)) ClearOverride();
+        if (_overrideFrom is not null)
+        {
+            ShowOverride(impulses);
+            return;
+        }
         if (!ReferenceEquals(best, _live) || (_live is not null && !Live.Is(_live)))
             SwitchTo(best);
         else if (_blending)
@@ -98,10 +142,21 @@ public sealed class CameraBrain : Component
         Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
     }
 
+    private void ShowOverride(ImpulseChannel impulses)
+    {
+        CameraState from = _overrideFrom!.State;
+        _blended = Live.Is(_overrideTo) ? CameraState.Blend(from, _overrideTo!.State, _overrideWeight) : from;
+        _blending = false;
+        _hasOutput = true;
+        _output = WithShakes(_blended, impulses);
+        Transform.SetPositionAndRotation(_output.Position, _output.Rotation);
+    }
+
     private void SwitchTo(VirtualCameraBase? next)
     {
         VirtualCameraBase? previous = Live.Is(_live) ? _live : null;
-        bool wasBlending = _blending;
+        bool wasBlending = _blending || _forceSnapshotBlend;
+        _forceSnapshotBlend = false;
         CameraState current = _blended;
         _live = next;
         _blending = false;

@@ -260,3 +260,51 @@ public class BrainTests
         Assert.Single(log.Messages(LogLevel.Warning), w => w.Contains("custom blend has no curve"));
     }
 }
+
+public class BrainOverrideTests
+{
+    [Fact]
+    public void Cutscene_override_decides_the_view_and_its_release_blends_back_from_where_it_left_it()
+    {
+        using var f = new CameraFixture(blend: new CameraBlendDefinition(CameraBlendStyle.Linear, 1f));
+        VirtualCamera play = f.Fixed("play", Vector3.Zero, priority: 10);
+        VirtualCamera shotA = f.Fixed("shot A", new Vector3(0f, 10f, 0f), priority: 0);
+        VirtualCamera shotB = f.Fixed("shot B", new Vector3(10f, 10f, 0f), priority: 0);
+        f.Frames(1);
+        Assert.Same(play, f.Brain.ActiveVirtualCamera);
+
+        f.Brain.SetOverride(shotA, shotB, 0.25f);
+        f.Frames(1);
+        Assert.True(f.Brain.IsOverridden);
+        Assert.Same(shotA, f.Brain.ActiveVirtualCamera);
+        VirtualCameraTests.AssertNear(new Vector3(2.5f, 10f, 0f), f.Brain.OutputPosition);
+
+        f.Brain.SetOverride(shotA, shotB, 0.75f);
+        f.Frames(1);
+        Assert.Same(shotB, f.Brain.ActiveVirtualCamera);
+        VirtualCameraTests.AssertNear(new Vector3(7.5f, 10f, 0f), f.Brain.OutputPosition);
+
+        f.Brain.ClearOverride();
+        f.Frames(1);
+        Assert.Same(play, f.Brain.ActiveVirtualCamera);
+        VirtualCameraTests.AssertNear(new Vector3(7.5f, 10f, 0f), f.Brain.OutputPosition); // no jump
+        f.Frames(30);
+        VirtualCameraTests.AssertNear(new Vector3(3.75f, 5f, 0f), f.Brain.OutputPosition, 0.05f);
+    }
+
+    [Fact]
+    public void Override_whose_camera_is_destroyed_gives_the_view_back()
+    {
+        using var f = new CameraFixture();
+        VirtualCamera play = f.Fixed("play", Vector3.Zero);
+        VirtualCamera shot = f.Fixed("shot", new Vector3(0f, 10f, 0f), priority: 0);
+        f.Brain.SetOverride(shot, null, 0f);
+        f.Frames(1);
+        Assert.Same(shot, f.Brain.ActiveVirtualCamera);
+        GameObject.Destroy(shot.GameObject);
+        f.Frames(2);
+        Assert.False(f.Brain.IsOverridden);
+        Assert.Same(play, f.Brain.ActiveVirtualCamera);
+        Assert.Equal(Vector3.Zero, f.Brain.OutputPosition);
+    }
+}
