@@ -53,9 +53,9 @@ public sealed class ImpulseChannel
             PositionAmplitude = Finite(signal.PositionAmplitude),
             RotationAmplitude = Finite(signal.RotationAmplitude),
             Frequency = float.IsFinite(signal.Frequency) && signal.Frequency > 0f ? signal.Frequency : 0f,
-            Attack = ImpulseSignal.Part(signal.AttackTime),
-            Sustain = ImpulseSignal.Part(signal.SustainTime),
-            Decay = ImpulseSignal.Part(signal.DecayTime),
+            Attack = ImpulseSignal.NonNegative(signal.AttackTime),
+            Sustain = ImpulseSignal.NonNegative(signal.SustainTime),
+            Decay = ImpulseSignal.NonNegative(signal.DecayTime),
             PhaseA = new Vector3(random.Range(0f, Tau), random.Range(0f, Tau), random.Range(0f, Tau)),
             PhaseB = new Vector3(random.Range(0f, Tau), random.Range(0f, Tau), random.Range(0f, Tau)),
         };

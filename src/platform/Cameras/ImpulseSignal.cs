@@ -22,8 +22,8 @@ public sealed class ImpulseSignal
     public float SustainTime = 0.08f;
     public float DecayTime = 0.35f;
 
-    /// <summary>Seconds from start to silence (every part counted at least 0).</summary>
-    public float TotalTime => Part(AttackTime) + Part(SustainTime) + Part(DecayTime);
+    /// <summary>Seconds from start to silence (each phase counted as at least 0).</summary>
+    public float TotalTime => NonNegative(AttackTime) + NonNegative(SustainTime) + NonNegative(DecayTime);
 
-    internal static float Part(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+    internal static float NonNegative(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
 }

@@ -112,7 +112,7 @@ public class BrainTests
         using var f = new CameraFixture(blend: new CameraBlendDefinition(CameraBlendStyle.Linear, 1f));
         f.Fixed("a", A);
         f.Frames(1, dt);
-        VirtualCamera b = f.Fixed("b", B, priority: 11);
+        f.Fixed("b", B, priority: 11);
         f.Frames(6, dt); // half way: x = 5
         Assert.Equal(5f, f.Brain.OutputPosition.X, 3);
 
@@ -122,9 +122,8 @@ public class BrainTests
         Assert.Null(f.Brain.ActiveBlend!.Value.From);
         Assert.Equal(new Vector3(5f, 0f, 0f), f.Brain.OutputPosition);
         f.Frames(5, dt);
-        Assert.Equal(new Vector3(5f, 5f, 0f).Y, f.Brain.OutputPosition.Y, 3);
+        Assert.Equal(5f, f.Brain.OutputPosition.Y, 3); // half way up to c, still above the point b's blend had reached
         Assert.Equal(5f, f.Brain.OutputPosition.X, 3);
-        _ = b;
     }
 
     [Fact]
