@@ -102,13 +102,15 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (c.Id < 0) return;
         WakeBodiesNear(c);
+        _triggers.ForgetPairsOf(c);
         DestroyProxy(c);
         Detach(c);
-        _triggers.ColliderRemoved(c);
         _colliders.Remove(c);
         _colliderById[c.Id] = null;
         _freeIds.Push(c.Id);
         c.Id = -1;
+        // Last, when the collider is fully out: the exit callbacks may switch it (or anything) back on.
+        _triggers.DispatchPending();
     }
 
     internal void ColliderChanged(Collider c)

@@ -9,6 +9,7 @@ internal sealed class TriggerLog : Component
     public List<string> Journal = new();
     public string Label = "";
     public Action<Collider>? OnEnter;
+    public Action<Collider>? OnExit;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
@@ -16,8 +17,11 @@ internal sealed class TriggerLog : Component
         OnEnter?.Invoke(other);
     }
 
-    protected internal override void OnTriggerExit(Collider other) =>
+    protected internal override void OnTriggerExit(Collider other)
+    {
         Journal.Add($"{Label} exit {other.GameObject.Name}({other.GameObject.Tag})");
+        OnExit?.Invoke(other);
+    }
 }
 
 public class TriggerTests
@@ -203,5 +207,32 @@ public class TriggerTests
         s.Walk(0f, 0.1f);
         Assert.Equal(2, s.Journal.Count(e => e.StartsWith("zone enter")));
         Assert.Equal(2, s.World.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void An_exit_callback_that_switches_the_removed_collider_back_on_gets_a_fresh_enter()
+    {
+        using var s = new Scene();
+        s.Player.Transform.Position = new Vector3(0f, 1f, 0f);
+        s.Walk(0f, 0.1f);
+        var zoneCollider = s.Zone.GetComponent<BoxCollider>()!;
+        var playerLog = s.Player.GetComponent<TriggerLog>()!;
+        bool once = true;
+        playerLog.OnExit = _ =>
+        {
+            if (!once) return;
+            once = false;
+            zoneCollider.Enabled = true;
+        };
+        zoneCollider.Enabled = false;
+        s.World.Seconds(0.1f);
+        Assert.True(zoneCollider.Enabled);
+        Assert.Equal(new[]
+        {
+            "zone enter Gorilla(Player)", "player enter Zone(Untagged)",
+            "zone exit Gorilla(Player)", "player exit Zone(Untagged)",
+            "zone enter Gorilla(Player)", "player enter Zone(Untagged)",
+        }, s.Journal);
+        Assert.Equal(1, s.World.Physics.TriggerPairCount);
     }
 }

@@ -33,7 +33,11 @@ internal sealed class TriggerTracker
         public readonly Collider B;
     }
 
-    private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter);
+    /// <summary>A change to report; the bodies are taken when it is queued, as a removed collider loses its body.</summary>
+    private readonly record struct TriggerEvent(Collider A, Rigidbody? BodyA, Collider B, Rigidbody? BodyB, bool Enter)
+    {
+        public TriggerEvent(Collider a, Collider b, bool enter) : this(a, a.Body, b, b.Body, enter) { }
+    }
 
     private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
@@ -112,8 +116,11 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>A collider leaving physics ends its pairs at once, so no stale pair survives it.</summary>
-    public void ColliderRemoved(Collider c)
+    /// <summary>
+    /// A collider leaving physics ends its pairs, so no stale pair survives it. The exits are queued here and
+    /// reported by <see cref="DispatchPending"/> once the collider is fully out, so a callback may re-enable it.
+    /// </summary>
+    public void ForgetPairsOf(Collider c)
     {
         for (int i = _previous.Count - 1; i >= 0; i--)
         {
@@ -122,7 +129,11 @@ internal sealed class TriggerTracker
             _previous.RemoveAt(i);
             _events.Add(new TriggerEvent(p.A, p.B, false));
         }
-        if (!_dispatching) Dispatch();
+    }
+
+    public void DispatchPending()
+    {
+        if (!_dispatching && _events.Count > 0) Dispatch();
     }
 
     private void Dispatch()
@@ -136,10 +147,16 @@ internal sealed class TriggerTracker
             {
                 TriggerEvent e = _events[i];
                 // The trigger side hears first; with two triggers, the lower id.
-                Collider first = e.A.IsTrigger || !e.B.IsTrigger ? e.A : e.B;
-                Collider second = ReferenceEquals(first, e.A) ? e.B : e.A;
-                Deliver(first, second, e.Enter);
-                Deliver(second, first, e.Enter);
+                if (e.A.IsTrigger || !e.B.IsTrigger)
+                {
+                    Deliver(e.A, e.BodyA, e.B, e.Enter);
+                    Deliver(e.B, e.BodyB, e.A, e.Enter);
+                }
+                else
+                {
+                    Deliver(e.B, e.BodyB, e.A, e.Enter);
+                    Deliver(e.A, e.BodyA, e.B, e.Enter);
+                }
             }
         }
         finally
@@ -149,7 +166,7 @@ internal sealed class TriggerTracker
         }
     }
 
-    private static void Deliver(Collider self, Collider other, bool enter)
+    private static void Deliver(Collider self, Rigidbody? body, Collider other, bool enter)
     {
         if (!self.IsAlive) return;
         GameObject go = self.GameObject;
@@ -158,7 +175,6 @@ internal sealed class TriggerTracker
             if (enter) go.SendTriggerEnter(other);
             else go.SendTriggerExit(other);
         }
-        Rigidbody? body = self.Body;
         if (body is not null && body.IsAlive && !ReferenceEquals(body.GameObject, go) && body.GameObject.IsAlive)
         {
             if (enter) body.GameObject.SendTriggerEnter(other);
