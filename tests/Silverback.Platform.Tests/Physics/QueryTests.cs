@@ -193,6 +193,37 @@ public class QueryTests
     }
 }
 
+public class ColliderPlacementTests
+{
+    [Theory]
+    // Every shape sits at x = 6; the ray from the origin along +x meets its near side.
+    [InlineData("box", 2f, 1f, 1f, 5f)]          // size 1 scaled by 2 along x: half width 1
+    [InlineData("sphere", 1f, 3f, 1f, 4.5f)]     // radius 0.5 scales with the largest axis: 1.5
+    [InlineData("capsule x", 3f, 1f, 1f, 3f)]    // height 2 along x scaled by 3: ends 3 from the centre
+    [InlineData("capsule z", 3f, 1f, 1f, 4.5f)]  // along z, the x scale widens it: radius 1.5
+    public void Colliders_scale_with_their_object_as_each_shape_allows(string kind, float sx, float sy, float sz,
+        float expectedDistance)
+    {
+        using World world = TestWorld.Create();
+        GameObject parent = world.CreateObject("Parent");
+        parent.Transform.LocalScale = new Vector3(sx, sy, sz);
+        GameObject go = world.CreateObject("Shape");
+        go.Transform.SetParent(parent.Transform, false);
+        parent.Transform.Position = new Vector3(6f, 0f, 0f);
+        switch (kind)
+        {
+            case "box": go.AddComponent<BoxCollider>(); break;
+            case "sphere": go.AddComponent<SphereCollider>(); break;
+            default:
+                var c = go.AddComponent<CapsuleCollider>();
+                c.Direction = kind.EndsWith('x') ? 0 : 2;
+                break;
+        }
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit));
+        Assert.True(MathF.Abs(expectedDistance - hit.Distance) < 1e-4f, $"{kind}: distance {hit.Distance}");
+    }
+}
+
 internal static class ColliderListExtensions
 {
     public static List<Collider> GetComponentsInChildrenList(this GameObject go)
