@@ -194,7 +194,10 @@ public sealed class CharacterController : Component
         if (m_Animator is not null) m_Animator.ApplyRootMotion = false;
     }
 
-    /// <summary>In the air: extra gravity, and probes that only reach ground again once the body falls.</summary>
+    /// <summary>
+    /// In the air: extra gravity as a continuous force (so it accelerates by force / mass: a body of mass 1 falls at
+    /// the multiplier times gravity), and probes that only reach ground again once the body falls.
+    /// </summary>
     private void HandleAirborneMovement()
     {
         if (m_IsGrounded || m_Rigidbody is null) return;

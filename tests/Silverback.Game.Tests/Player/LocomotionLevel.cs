@@ -65,8 +65,9 @@ internal sealed class LocomotionLevel : IDisposable
 
             Animator = Gorilla.AddComponent<Animator>();
             Animator.Controller = library.FindController("gorilla");
+            // Mass 1, as in the game's content: the extra airborne gravity is a continuous force, so it
+            // accelerates by force / mass.
             Body = Gorilla.AddComponent<Rigidbody>();
-            Body.Mass = 80f;
             CapsuleCollider capsule = Gorilla.AddComponent<CapsuleCollider>();
             capsule.Radius = 0.4f;
             capsule.Height = 1.4f;
