@@ -46,12 +46,33 @@ internal static class TriangleContacts
     private static void SegmentTriangle(Vector3 p0, Vector3 p1, float r, Vector3 a, Vector3 b, Vector3 c,
         Vector3 triNormal, bool oneSided, float margin, ContactBuffer o)
     {
-        ClosestPoints.SegmentTriangle(p0, p1, a, b, c, out Vector3 cs, out Vector3 ct);
+        Vector3 side = triNormal;
+        if (!oneSided && Vector3.Dot((p0 + p1) * 0.5f - a, triNormal) < 0f) side = -triNormal;
+        float h0 = Vector3.Dot(p0 - a, side), h1 = Vector3.Dot(p1 - a, side);
+        float reach = r + margin;
+        // Both ends beyond reach in front of the plane: the triangle, which lies in it, is out of reach too.
+        if (h0 > reach && h1 > reach) return;
+
+        Vector3 cs, ct;
+        Vector3 q0 = p0 - side * h0, q1 = p1 - side * h1;
+        if (h0 >= 0f && h1 >= h0 && InsideTriangle(q0, a, b, c, side))
+        {
+            // The segment leaves the plane from an end that lies over the face: that end is the closest point.
+            cs = p0;
+            ct = q0;
+        }
+        else if (h1 >= 0f && h0 >= h1 && InsideTriangle(q1, a, b, c, side))
+        {
+            cs = p1;
+            ct = q1;
+        }
+        else
+        {
+            ClosestPoints.SegmentTriangle(p0, p1, a, b, c, out cs, out ct);
+        }
         Vector3 d = cs - ct;
         float dist = d.Length();
         if (dist - r > margin) return;
-        Vector3 side = triNormal;
-        if (!oneSided && Vector3.Dot((p0 + p1) * 0.5f - a, triNormal) < 0f) side = -triNormal;
 
         Vector3 n;
         float sep;

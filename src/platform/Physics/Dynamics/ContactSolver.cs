@@ -14,21 +14,33 @@ internal struct SolverBody
     public Quaternion Rotation;
 }
 
-/// <summary>One contact point prepared for the solver.</summary>
+/// <summary>
+/// One contact point prepared for the solver. Every direction the solver pushes along (normal, two tangents)
+/// has its per-body linear and angular responses precomputed, so an iteration is dot products and adds.
+/// </summary>
 internal struct SolverContact
 {
-    public int A, B;           // solver body indices, -1 for static geometry
-    public Vector3 Normal, T1, T2, RA, RB;
+    public int A, B;           // solver body indices; 0 is the immovable world
+    public Vector3 Normal, T1, T2;
+    public Axis N, F1, F2;
     public float Separation, Friction, TargetVelocity;
-    public float NormalMass, T1Mass, T2Mass;
     public float Jn, Jt1, Jt2, Jp;
+
+    /// <summary>One push direction: lever arms and how an impulse of 1 along it changes each body.</summary>
+    public struct Axis
+    {
+        public Vector3 ArmA, ArmB;         // rA x d, rB x d
+        public Vector3 LinearA, LinearB;   // inverse mass times d
+        public Vector3 AngularA, AngularB; // inverse inertia times the arm
+        public float Mass;                 // 1 / effective inverse mass, 0 when nothing can move along d
+    }
 }
 
 /// <summary>
 /// Sequential-impulse contact solver. Velocities are solved without position bias (so resting bodies gain no
 /// energy); overlaps are removed by a separate pass on pseudo velocities. Contacts that are still apart
 /// (speculative) let bodies approach only up to the surface within the step, which stops fast bodies at thin
-/// geometry.
+/// geometry. Slot 0 of the bodies is the immovable world, so static contacts need no special case.
 /// </summary>
 internal sealed class ContactSolver
 {
@@ -39,7 +51,7 @@ internal sealed class ContactSolver
 
     public SolverBody[] Bodies = new SolverBody[64];
     public SolverContact[] Contacts = new SolverContact[256];
-    public int BodyCount;
+    public int BodyCount = 1;
     public int ContactCount;
 
     public int VelocityIterations = 10;
@@ -47,7 +59,8 @@ internal sealed class ContactSolver
 
     public void Reset()
     {
-        BodyCount = 0;
+        Bodies[0] = default;
+        BodyCount = 1;
         ContactCount = 0;
     }
 
@@ -58,17 +71,26 @@ internal sealed class ContactSolver
         return BodyCount++;
     }
 
+    /// <summary>Adds a contact between body a and body b (-1 for static geometry); false when it cannot act.</summary>
     public bool AddContact(int a, int b, Vector3 point, Vector3 normal, float separation, float friction,
         float restitution, float dt, Vector3 warmStart)
     {
+        if (a < 0) a = 0;
+        if (b < 0) b = 0;
         if (ContactCount == Contacts.Length) Array.Resize(ref Contacts, Contacts.Length * 2);
         ref SolverContact c = ref Contacts[ContactCount];
+        ref SolverBody ba = ref Bodies[a];
+        ref SolverBody bb = ref Bodies[b];
         c.A = a;
         c.B = b;
         c.Normal = normal;
         Vectors.OrthonormalBasis(normal, out c.T1, out c.T2);
-        c.RA = a >= 0 ? point - Bodies[a].Com : Vector3.Zero;
-        c.RB = b >= 0 ? point - Bodies[b].Com : Vector3.Zero;
+        Vector3 ra = a > 0 ? point - ba.Com : Vector3.Zero;
+        Vector3 rb = b > 0 ? point - bb.Com : Vector3.Zero;
+        Prepare(ref c.N, ref ba, ref bb, ra, rb, normal);
+        if (!(c.N.Mass > 0f)) return false; // nothing here can move along the normal
+        Prepare(ref c.F1, ref ba, ref bb, ra, rb, c.T1);
+        Prepare(ref c.F2, ref ba, ref bb, ra, rb, c.T2);
         c.Separation = separation;
         c.Friction = friction;
         c.Jp = 0f;
@@ -77,14 +99,8 @@ internal sealed class ContactSolver
         c.Jn = warm ? warmStart.X : 0f;
         c.Jt1 = warm ? warmStart.Y : 0f;
         c.Jt2 = warm ? warmStart.Z : 0f;
-        c.NormalMass = InverseEffectiveMass(a, b, c.RA, c.RB, normal);
-        if (!(c.NormalMass > 1e-9f)) return false; // nothing here can move along the normal
-        c.NormalMass = 1f / c.NormalMass;
-        float k1 = InverseEffectiveMass(a, b, c.RA, c.RB, c.T1), k2 = InverseEffectiveMass(a, b, c.RA, c.RB, c.T2);
-        c.T1Mass = k1 > 1e-9f ? 1f / k1 : 0f;
-        c.T2Mass = k2 > 1e-9f ? 1f / k2 : 0f;
 
-        float vn = Vector3.Dot(RelativeVelocity(ref c), normal);
+        float vn = Speed(ref c.N, ref ba, ref bb, normal);
         bool bounces = restitution > 0f && vn < -RestitutionThreshold;
         if (separation > 0f)
         {
@@ -100,111 +116,74 @@ internal sealed class ContactSolver
         return true;
     }
 
-    private float InverseEffectiveMass(int a, int b, Vector3 ra, Vector3 rb, Vector3 d)
+    private static void Prepare(ref SolverContact.Axis axis, ref SolverBody a, ref SolverBody b, Vector3 ra, Vector3 rb,
+        Vector3 d)
     {
-        float k = 0f;
-        if (a >= 0)
-        {
-            ref SolverBody ba = ref Bodies[a];
-            Vector3 rn = Vector3.Cross(ra, d);
-            k += Vector3.Dot(d, ba.InvMass * d) + Vector3.Dot(rn, ba.InvInertia.Transform(rn));
-        }
-        if (b >= 0)
-        {
-            ref SolverBody bb = ref Bodies[b];
-            Vector3 rn = Vector3.Cross(rb, d);
-            k += Vector3.Dot(d, bb.InvMass * d) + Vector3.Dot(rn, bb.InvInertia.Transform(rn));
-        }
-        return k;
+        axis.ArmA = Vector3.Cross(ra, d);
+        axis.ArmB = Vector3.Cross(rb, d);
+        axis.LinearA = a.InvMass * d;
+        axis.LinearB = b.InvMass * d;
+        axis.AngularA = a.InvInertia.Transform(axis.ArmA);
+        axis.AngularB = b.InvInertia.Transform(axis.ArmB);
+        float k = Vector3.Dot(d, axis.LinearA) + Vector3.Dot(axis.ArmA, axis.AngularA) +
+                  Vector3.Dot(d, axis.LinearB) + Vector3.Dot(axis.ArmB, axis.AngularB);
+        axis.Mass = k > 1e-9f ? 1f / k : 0f;
     }
 
-    private Vector3 RelativeVelocity(ref SolverContact c)
-    {
-        Vector3 v = Vector3.Zero;
-        if (c.A >= 0) v += Bodies[c.A].V + Vector3.Cross(Bodies[c.A].W, c.RA);
-        if (c.B >= 0) v -= Bodies[c.B].V + Vector3.Cross(Bodies[c.B].W, c.RB);
-        return v;
-    }
+    /// <summary>Relative speed of A away from B along a push direction.</summary>
+    private static float Speed(ref SolverContact.Axis axis, ref SolverBody a, ref SolverBody b, Vector3 d) =>
+        Vector3.Dot(a.V - b.V, d) + Vector3.Dot(a.W, axis.ArmA) - Vector3.Dot(b.W, axis.ArmB);
 
-    private Vector3 RelativePseudoVelocity(ref SolverContact c)
-    {
-        Vector3 v = Vector3.Zero;
-        if (c.A >= 0) v += Bodies[c.A].PV + Vector3.Cross(Bodies[c.A].PW, c.RA);
-        if (c.B >= 0) v -= Bodies[c.B].PV + Vector3.Cross(Bodies[c.B].PW, c.RB);
-        return v;
-    }
+    private static float PseudoSpeed(ref SolverContact.Axis axis, ref SolverBody a, ref SolverBody b, Vector3 d) =>
+        Vector3.Dot(a.PV - b.PV, d) + Vector3.Dot(a.PW, axis.ArmA) - Vector3.Dot(b.PW, axis.ArmB);
 
-    private void ApplyImpulse(ref SolverContact c, Vector3 impulse)
+    private static void Apply(ref SolverContact.Axis axis, ref SolverBody a, ref SolverBody b, float impulse)
     {
-        if (c.A >= 0)
-        {
-            ref SolverBody a = ref Bodies[c.A];
-            a.V += a.InvMass * impulse;
-            a.W += a.InvInertia.Transform(Vector3.Cross(c.RA, impulse));
-        }
-        if (c.B >= 0)
-        {
-            ref SolverBody b = ref Bodies[c.B];
-            b.V -= b.InvMass * impulse;
-            b.W -= b.InvInertia.Transform(Vector3.Cross(c.RB, impulse));
-        }
-    }
-
-    private void ApplyPseudoImpulse(ref SolverContact c, Vector3 impulse)
-    {
-        if (c.A >= 0)
-        {
-            ref SolverBody a = ref Bodies[c.A];
-            a.PV += a.InvMass * impulse;
-            a.PW += a.InvInertia.Transform(Vector3.Cross(c.RA, impulse));
-        }
-        if (c.B >= 0)
-        {
-            ref SolverBody b = ref Bodies[c.B];
-            b.PV -= b.InvMass * impulse;
-            b.PW -= b.InvInertia.Transform(Vector3.Cross(c.RB, impulse));
-        }
+        a.V += axis.LinearA * impulse;
+        a.W += axis.AngularA * impulse;
+        b.V -= axis.LinearB * impulse;
+        b.W -= axis.AngularB * impulse;
     }
 
     public void Solve(float dt)
     {
+        SolverBody[] bodies = Bodies;
         for (int i = 0; i < ContactCount; i++)
         {
             ref SolverContact c = ref Contacts[i];
-            if (c.Jn != 0f || c.Jt1 != 0f || c.Jt2 != 0f)
-                ApplyImpulse(ref c, c.Normal * c.Jn + c.T1 * c.Jt1 + c.T2 * c.Jt2);
+            ref SolverBody a = ref bodies[c.A];
+            ref SolverBody b = ref bodies[c.B];
+            if (c.Jn != 0f) Apply(ref c.N, ref a, ref b, c.Jn);
+            if (c.Jt1 != 0f) Apply(ref c.F1, ref a, ref b, c.Jt1);
+            if (c.Jt2 != 0f) Apply(ref c.F2, ref a, ref b, c.Jt2);
         }
+
         for (int it = 0; it < VelocityIterations; it++)
         {
             for (int i = 0; i < ContactCount; i++)
             {
                 ref SolverContact c = ref Contacts[i];
-                Vector3 vr = RelativeVelocity(ref c);
+                ref SolverBody a = ref bodies[c.A];
+                ref SolverBody b = ref bodies[c.B];
 
                 // Friction first, bounded by the normal impulse of the previous iteration.
                 float maxF = c.Friction * c.Jn;
-                if (c.T1Mass > 0f)
+                if (c.F1.Mass > 0f)
                 {
-                    float lambda = -Vector3.Dot(vr, c.T1) * c.T1Mass;
                     float old = c.Jt1;
-                    c.Jt1 = Math.Clamp(old + lambda, -maxF, maxF);
-                    ApplyImpulse(ref c, c.T1 * (c.Jt1 - old));
+                    c.Jt1 = Math.Clamp(old - Speed(ref c.F1, ref a, ref b, c.T1) * c.F1.Mass, -maxF, maxF);
+                    Apply(ref c.F1, ref a, ref b, c.Jt1 - old);
                 }
-                if (c.T2Mass > 0f)
+                if (c.F2.Mass > 0f)
                 {
-                    vr = RelativeVelocity(ref c);
-                    float lambda = -Vector3.Dot(vr, c.T2) * c.T2Mass;
                     float old = c.Jt2;
-                    c.Jt2 = Math.Clamp(old + lambda, -maxF, maxF);
-                    ApplyImpulse(ref c, c.T2 * (c.Jt2 - old));
+                    c.Jt2 = Math.Clamp(old - Speed(ref c.F2, ref a, ref b, c.T2) * c.F2.Mass, -maxF, maxF);
+                    Apply(ref c.F2, ref a, ref b, c.Jt2 - old);
                 }
 
-                vr = RelativeVelocity(ref c);
-                float vn = Vector3.Dot(vr, c.Normal);
-                float jn = (c.TargetVelocity - vn) * c.NormalMass;
                 float oldN = c.Jn;
-                c.Jn = MathF.Max(oldN + jn, 0f);
-                ApplyImpulse(ref c, c.Normal * (c.Jn - oldN));
+                c.Jn = MathF.Max(oldN + (c.TargetVelocity - Speed(ref c.N, ref a, ref b, c.Normal)) * c.N.Mass, 0f);
+                Apply(ref c.N, ref a, ref b, c.Jn - oldN);
             }
         }
 
@@ -214,14 +193,20 @@ internal sealed class ContactSolver
             {
                 ref SolverContact c = ref Contacts[i];
                 if (c.Separation >= -Slop) continue;
+                ref SolverBody a = ref bodies[c.A];
+                ref SolverBody b = ref bodies[c.B];
                 float correction = MathF.Min(-c.Separation - Slop, MaxPositionCorrection);
                 float target = PositionBeta * correction / dt;
-                float vn = Vector3.Dot(RelativePseudoVelocity(ref c), c.Normal);
-                float jp = (target - vn) * c.NormalMass;
                 float old = c.Jp;
-                c.Jp = MathF.Max(old + jp, 0f);
-                ApplyPseudoImpulse(ref c, c.Normal * (c.Jp - old));
+                c.Jp = MathF.Max(old + (target - PseudoSpeed(ref c.N, ref a, ref b, c.Normal)) * c.N.Mass, 0f);
+                float delta = c.Jp - old;
+                a.PV += c.N.LinearA * delta;
+                a.PW += c.N.AngularA * delta;
+                b.PV -= c.N.LinearB * delta;
+                b.PW -= c.N.AngularB * delta;
             }
         }
+        // The world slot must stay still whatever was pushed into it.
+        bodies[0] = default;
     }
 }
