@@ -124,11 +124,13 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Empty_lists_do_nothing_and_no_component_uses_the_physics_list()
+    public void Only_the_players_input_is_ticked_and_no_component_uses_the_physics_list()
     {
         using World world = LevelScene(out GameManager gm);
         world.Frames(5, 0.05f);
-        Assert.Null(gm.m_TickUpdate);
+        // The player's input component is the level's only ticked component; nothing uses the physics list.
+        Delegate tick = Assert.Single(gm.m_TickUpdate!.GetInvocationList());
+        Assert.IsType<ControllerInputManager>(tick.Target);
         Assert.Null(gm.m_FixedTickUpdate);
     }
 
