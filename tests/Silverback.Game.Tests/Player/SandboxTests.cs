@@ -142,4 +142,36 @@ public sealed class SandboxTests : IDisposable
         Assert.True(_character.IsGrounded);
         Assert.Equal(Surface, Gorilla.Position.Y, 0.03f);
     }
+
+    [Fact]
+    public void Standing_and_a_scripted_walk_run_turn_and_jump_allocate_nothing_per_frame()
+    {
+        float travelled = 0f;
+        void Script(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Vector3 from = Gorilla.Position;
+                int phase = i % 300;
+                Stick(phase is > 80 and < 140 ? 0.8f : phase > 200 ? -0.5f : 0f, phase < 260 ? 1f : 0f);
+                _world.Input.SetButton("Run", phase is 100 or 220);
+                _world.Input.SetButton("Jump", phase is 150 or 240);
+                _world.Input.SetAxis("Mouse X", phase is > 20 and < 60 ? 0.5f : 0f);
+                _world.Step(GameWorld.Frame);
+                travelled += Vector3.Distance(from, Gorilla.Position);
+            }
+        }
+
+        Script(600);
+        _world.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Frames(300);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        travelled = 0f;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Script(600);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(travelled > 10f, $"the script moved the gorilla only {travelled} units");
+    }
 }
