@@ -144,34 +144,89 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
-    public void Standing_and_a_scripted_walk_run_turn_and_jump_allocate_nothing_per_frame()
+    public void Standing_and_the_hosts_walk_script_allocate_nothing_per_frame()
     {
-        float travelled = 0f;
-        void Script(int frames)
+        List<(int Frame, string Kind, string Name, string Value)> script = WalkScript();
+        var animator = _character.GetComponent<Platform.Animation.Animator>()!;
+        float travelled = 0f, topSpeed = 0f;
+        bool jumped = false, ranLand = false;
+
+        void Replay()
         {
-            for (int i = 0; i < frames; i++)
+            int next = 0;
+            for (int frame = 0; frame < 600; frame++)
             {
+                for (; next < script.Count && script[next].Frame <= frame; next++) Apply(script[next]);
                 Vector3 from = Gorilla.Position;
-                int phase = i % 300;
-                Stick(phase is > 80 and < 140 ? 0.8f : phase > 200 ? -0.5f : 0f, phase < 260 ? 1f : 0f);
-                _world.Input.SetButton("Run", phase is 100 or 220);
-                _world.Input.SetButton("Jump", phase is 150 or 240);
-                _world.Input.SetAxis("Mouse X", phase is > 20 and < 60 ? 0.5f : 0f);
                 _world.Step(GameWorld.Frame);
                 travelled += Vector3.Distance(from, Gorilla.Position);
+                Vector3 v = _character.GetComponent<Rigidbody>()!.Velocity;
+                topSpeed = MathF.Max(topSpeed, new Vector2(v.X, v.Z).Length());
+                jumped |= !_character.IsGrounded;
+                ranLand |= animator.GetCurrentAnimatorStateInfo(0).IsName("RunLand");
             }
         }
 
-        Script(600);
+        // Warm-up run, then standing still, then the script again: neither allocates.
+        Replay();
         _world.Frames(60);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Frames(300);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        travelled = 0f;
+        travelled = topSpeed = 0f;
+        jumped = ranLand = false;
         before = GC.GetAllocatedBytesForCurrentThread();
-        Script(600);
+        Replay();
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(travelled > 10f, $"the script moved the gorilla only {travelled} units");
+        Assert.True(travelled > 15f, $"the script moved the gorilla only {travelled} units");
+        Assert.Equal(5f, topSpeed, 0.05f);
+        Assert.True(jumped && ranLand);
+        Assert.True(_character.IsGrounded);
+    }
+
+    private void Apply((int Frame, string Kind, string Name, string Value) e)
+    {
+        if (e.Kind == "axis") _world.Input.SetAxis(e.Name, float.Parse(e.Value, System.Globalization.CultureInfo.InvariantCulture));
+        else _world.Input.SetButton(e.Name, e.Value == "down");
+    }
+
+    /// <summary>The desktop host's walk script for this level ("FRAME axis|button|press NAME [VALUE]"), read the way the host reads it.</summary>
+    private static List<(int, string, string, string)> WalkScript()
+    {
+        string? path = null;
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null && path is null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "tests", "Silverback.Game.Tests", "Player", "Fixtures", "SandboxWalk.input");
+            if (File.Exists(candidate)) path = candidate;
+        }
+        Assert.NotNull(path);
+        var events = new List<(int, string, string, string)>();
+        foreach (string raw in File.ReadAllLines(path!))
+        {
+            string line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var tokens = new List<string>();
+            for (int i = 0; i < line.Length;)
+            {
+                if (line[i] == ' ') { i++; continue; }
+                int end = line[i] == '"' ? line.IndexOf('"', i + 1) + 1 : line.IndexOf(' ', i);
+                if (end <= 0) end = line.Length;
+                tokens.Add(line[i..end].Trim('"'));
+                i = end;
+            }
+            int frame = int.Parse(tokens[0]);
+            if (tokens[1] == "press")
+            {
+                events.Add((frame, "button", tokens[2], "down"));
+                events.Add((frame + 1, "button", tokens[2], "up"));
+            }
+            else
+            {
+                events.Add((frame, tokens[1], tokens[2], tokens[3]));
+            }
+        }
+        // Stable by frame, as the host applies them: events of one frame keep their order in the file.
+        return events.OrderBy(e => e.Item1).ToList();
     }
 }
