@@ -129,4 +129,45 @@ public class LocomotionGroundTests
         Assert.True(MathX.IsFinite(level.Transform.Forward));
         Assert.Equal(0f, level.HorizontalVelocity.Length());
     }
+
+    [Fact]
+    public void Broken_probe_settings_are_replaced_with_a_warning_and_never_poison_the_body()
+    {
+        Grounder grounder = LocomotionLevel.Ring(0.3f, 4);
+        grounder.PositionSpeed = float.NaN;
+        grounder.RotationSpeed = -1f;
+        grounder.GroundCheckOffset[2] = new Vector3(float.PositiveInfinity, 0f, 0f);
+        grounder.HandleRotation = true;
+        using var level = new LocomotionLevel(driven: true, grounder: grounder, start: new Vector3(0f, 0.05f, 0f));
+        using LogCapture log = level.World.Log.Capture();
+        level.Frames(60);
+        Assert.Equal(3, log.Messages(LogLevel.Warning).Count(m => m.StartsWith("Grounder: ")));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("PositionSpeed NaN"));
+        Assert.Equal(15f, grounder.PositionSpeed);
+        Assert.Equal(3f, grounder.RotationSpeed);
+        Assert.Equal(Vector3.Zero, grounder.GroundCheckOffset[2]);
+        Assert.True(MathX.IsFinite(level.Position));
+        Assert.True(level.Character.IsGrounded);
+        Assert.Equal(0f, level.Position.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void With_Debuging_every_probe_of_the_last_call_is_kept_for_the_debug_view_hit_or_miss()
+    {
+        Grounder grounder = LocomotionLevel.Ring(0.3f, 8);
+        grounder.Debuging = true;
+        using var level = new LocomotionLevel(driven: true, grounder: grounder, addScenery: RightHandSlab);
+        level.Frames(30);
+        Assert.Equal(8, grounder.DebugRays.Count);
+        // Every ray starts 0.2 above the pivot and ends 0.1 below it; all of them reach the floor or the slab.
+        foreach (GroundProbeRay ray in grounder.DebugRays)
+        {
+            Assert.Equal(level.Position.Y + 0.2f, ray.From.Y, 1e-4f);
+            Assert.Equal(level.Position.Y - 0.1f, ray.To.Y, 1e-4f);
+            Assert.True(ray.Hit);
+        }
+        level.Transform.Position = new Vector3(0f, 3f, 0f);
+        level.Frames(1);
+        Assert.DoesNotContain(grounder.DebugRays, r => r.Hit);
+    }
 }
