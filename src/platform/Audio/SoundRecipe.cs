@@ -1,0 +1,18 @@
+namespace Silverback.Platform.Audio;
+
+/// <summary>A synthesised sound: layers mixed together, then scaled by <see cref="Gain"/> and kept within -1..1.</summary>
+public sealed class SoundRecipe
+{
+    public List<SoundLayer> Layers { get; } = [];
+
+    public float Gain { get; set; } = 1f;
+
+    /// <summary>Seed of the noise layers, so a recipe always yields the same samples.</summary>
+    public int Seed { get; set; } = 1;
+
+    public SoundRecipe Add(SoundLayer layer)
+    {
+        Layers.Add(layer);
+        return this;
+    }
+}

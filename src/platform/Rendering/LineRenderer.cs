@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Silverback.Platform.Rendering;
+
+/// <summary>
+/// A ribbon through a list of points, drawn with a material whose colour (times its "_Alpha" property)
+/// and the start/end colours tint it. Points are in world space by default, else in the object's space.
+/// </summary>
+public sealed class LineRenderer : Component, IRenderListItem
+{
+    private Vector3[] _positions = new Vector3[8];
+    private float _startWidth = 0.1f;
+    private float _endWidth = 0.1f;
+
+    public int PositionCount
+    {
+        get => Count;
+        set
+        {
+            int n = Math.Max(value, 0);
+            EnsureCapacity(n);
+            for (int i = Count; i < n; i++)
+            {
+                _positions[i] = Vector3.Zero;
+            }
+
+            Count = n;
+        }
+    }
+
+    public Material? Material { get; set; }
+
+    public float StartWidth
+    {
+        get => _startWidth;
+        set => _startWidth = float.IsFinite(value) ? Math.Max(value, 0f) : _startWidth;
+    }
+
+    public float EndWidth
+    {
+        get => _endWidth;
+        set => _endWidth = float.IsFinite(value) ? Math.Max(value, 0f) : _endWidth;
+    }
+
+    /// <summary>Sets both widths.</summary>
+    public float Width
+    {
+        set
+        {
+            StartWidth = value;
+            EndWidth = value;
+        }
+    }
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White;
+
+    public bool UseWorldSpace { get; set; } = true;
+
+    public LineAlignment Alignment { get; set; } = LineAlignment.View;
+
+    public LineTextureMode TextureMode { get; set; } = LineTextureMode.Stretch;
+
+    public bool CastShadows { get; set; }
+
+    public bool ReceiveShadows { get; set; }
+
+    int IRenderListItem.RenderSlot { get; set; } = -1;
+
+    /// <summary>The points as set, in the space <see cref="UseWorldSpace"/> says.</summary>
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, Count);
+
+    private int Count { get; set; }
+
+    public Vector3 GetPosition(int index)
+    {
+        if ((uint)index >= (uint)Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), $"line has {Count} points, asked for {index}");
+        }
+
+        return _positions[index];
+    }
+
+    /// <summary>Sets one point; a point that is not finite is ignored with a warning so the line keeps its shape.</summary>
+    public void SetPosition(int index, Vector3 position)
+    {
+        if ((uint)index >= (uint)Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), $"line has {Count} points, asked for {index}");
+        }
+
+        if (!IsFinite(position))
+        {
+            Log.Warning($"LineRenderer on \"{GameObject.Name}\": point {index} is not finite ({position}); ignored");
+            return;
+        }
+
+        _positions[index] = position;
+    }
+
+    /// <summary>Replaces every point (and the count) with <paramref name="positions"/>.</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        EnsureCapacity(positions.Length);
+        Count = positions.Length;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            _positions[i] = IsFinite(positions[i]) ? positions[i] : (i > 0 ? _positions[i - 1] : Vector3.Zero);
+        }
+    }
+
+    /// <summary>Copies the points into <paramref name="destination"/> in world space; returns how many.</summary>
+    public int GetWorldPositions(Span<Vector3> destination)
+    {
+        int n = Math.Min(destination.Length, Count);
+        if (UseWorldSpace)
+        {
+            _positions.AsSpan(0, n).CopyTo(destination);
+            return n;
+        }
+
+        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        for (int i = 0; i < n; i++)
+        {
+            destination[i] = Vector3.Transform(_positions[i], m);
+        }
+
+        return n;
+    }
+
+    protected override void OnEnable() => World.GetSystem<RenderRegistry>().LineRenderers.Add(this);
+
+    protected override void OnDisable() => World.GetSystem<RenderRegistry>().LineRenderers.Remove(this);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void EnsureCapacity(int n)
+    {
+        if (n > _positions.Length)
+        {
+            Array.Resize(ref _positions, Math.Max(n, _positions.Length * 2));
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Silverback.Platform.Rendering;
+
+/// <summary>
+/// A procedural mesh description: which shape, at what size and detail. The host turns it into GPU
+/// geometry once and shares it between every renderer whose description is equal (<see cref="Key"/>).
+/// Size means: box edges; sphere diameter per axis; capsule, cylinder and cone diameter (x, z) and
+/// height (y); plane and water extent in x and z. Height fields take their size from the field.
+/// </summary>
+public sealed class Mesh
+{
+    private MeshShape _shape;
+    private Vector3 _size = Vector3.One;
+    private int _segments = 16;
+    private HeightField? _heightField;
+
+    public Mesh()
+    {
+    }
+
+    public Mesh(MeshShape shape, Vector3 size, int segments = 16)
+    {
+        Shape = shape;
+        Size = size;
+        Segments = segments;
+    }
+
+    public MeshShape Shape
+    {
+        get => _shape;
+        set { _shape = value; Version++; }
+    }
+
+    /// <summary>The shape's size; components that are not finite and positive fall back to 1.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = new Vector3(Positive(value.X), Positive(value.Y), Positive(value.Z)); Version++; }
+    }
+
+    /// <summary>Detail of curved shapes and water grids: 3 to 256.</summary>
+    public int Segments
+    {
+        get => _segments;
+        set { _segments = Math.Clamp(value, 3, 256); Version++; }
+    }
+
+    /// <summary>The heights of a <see cref="MeshShape.HeightField"/> mesh.</summary>
+    public HeightField? HeightField
+    {
+        get => _heightField;
+        set { _heightField = value; Version++; }
+    }
+
+    public int Version { get; private set; }
+
+    /// <summary>A value that is equal for descriptions that produce the same geometry.</summary>
+    public MeshKey Key => new(_shape, _size, _segments, _heightField, _heightField?.Version ?? 0);
+
+    public static Mesh Box(Vector3 size) => new(MeshShape.Box, size);
+
+    public static Mesh Sphere(float diameter, int segments = 16) => new(MeshShape.Sphere, new Vector3(diameter), segments);
+
+    public static Mesh Capsule(float diameter, float height, int segments = 16) => new(MeshShape.Capsule, new Vector3(diameter, height, diameter), segments);
+
+    public static Mesh Cylinder(float diameter, float height, int segments = 16) => new(MeshShape.Cylinder, new Vector3(diameter, height, diameter), segments);
+
+    public static Mesh Cone(float diameter, float height, int segments = 16) => new(MeshShape.Cone, new Vector3(diameter, height, diameter), segments);
+
+    public static Mesh Plane(float sizeX, float sizeZ) => new(MeshShape.Plane, new Vector3(sizeX, 1f, sizeZ));
+
+    public static Mesh Water(float sizeX, float sizeZ, int segments = 32) => new(MeshShape.WaterSurface, new Vector3(sizeX, 1f, sizeZ), segments);
+
+    public static Mesh Terrain(HeightField field) => new() { Shape = MeshShape.HeightField, HeightField = field };
+
+    private static float Positive(float v) => float.IsFinite(v) && v > 0f ? v : 1f;
+}
+
+/// <summary>Identity of a mesh's geometry, used to share and batch GPU meshes.</summary>
+public readonly record struct MeshKey(MeshShape Shape, Vector3 Size, int Segments, HeightField? Field, int FieldVersion);
