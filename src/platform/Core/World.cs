@@ -1,0 +1,318 @@
+namespace Silverback.Platform;
+
+/// <summary>
+/// One running game: its scenes and objects, time, input, random source, log, preferences and subsystems.
+/// The host (or a test) calls <see cref="Step"/> once per frame with the real frame time; everything else follows
+/// the frame order below, on the calling thread.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<WorldSystem> _systems = new();
+    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private readonly List<Scene> _sceneScratch = new(4);
+    private double _fixedAccumulator;
+    private bool _disposed;
+
+    /// <summary>At most this many physics steps run in one frame, whatever the time scale.</summary>
+    public const int MaxFixedStepsPerFrame = 64;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Time = new FrameClock();
+        Log = new DebugLog(() => Time.FrameCount);
+        if (Options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        Input = new VirtualInput();
+        Random = new GameRandom(Options.Seed);
+        DataDirectory = Options.DataDirectory is null ? UserDataFolder.Resolve() : Path.GetFullPath(Options.DataDirectory);
+        ContentRoot = Options.ContentRoot ?? ContentLocator.Find();
+        Prefs = new PreferenceStore(Options.InMemoryPreferences ? null : DataDirectory, Log);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceLibrary(this);
+        _current = this;
+    }
+
+    /// <summary>The world being stepped on this thread, or the one most recently created or made current here.</summary>
+    public static World? Current => _current is { _disposed: false } ? _current : null;
+
+    public WorldOptions Options { get; }
+    public FrameClock Time { get; }
+    public VirtualInput Input { get; }
+    public GameRandom Random { get; }
+    public DebugLog Log { get; }
+    public SceneManager Scenes { get; }
+    public ResourceLibrary Resources { get; }
+    public PreferenceStore Prefs { get; }
+    public string DataDirectory { get; }
+    public string? ContentRoot { get; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>True while <see cref="Step"/> runs; scene changes requested then wait for the end of the frame.</summary>
+    public bool InFrame { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public void MakeCurrent() => _current = this;
+
+    // ---- the frame ---------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time (capped at 1/3 s).</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (InFrame) throw new InvalidOperationException("Step called from inside a frame");
+        _current = this;
+        InFrame = true;
+        try
+        {
+            // 1. input
+            Time.BeginFrame(realDeltaSeconds);
+            Input.Latch(Time.UnscaledDeltaTime);
+
+            // 2. physics steps (components created this frame start before their first step)
+            Lifecycle.RunStarts();
+            RunPhysicsSteps();
+
+            // 3. starts, then frame updates
+            Lifecycle.RunStarts();
+            Lifecycle.RunUpdates();
+
+            // 4. routines
+            Routines.RunFrame();
+
+            // 5. animation, after-animation hooks, IK
+            float dt = Time.FrameDeltaTime;
+            foreach (WorldSystem s in _systems) s.Animate(dt);
+            Lifecycle.RunAfterAnimation();
+            foreach (WorldSystem s in _systems) s.AfterAnimation(dt);
+
+            // 6. late updates, then cameras
+            Lifecycle.RunLateUpdates();
+            foreach (WorldSystem s in _systems) s.AfterLateUpdate(dt);
+
+            // 8. end of frame (7, rendering, is the host's, after this returns)
+            Routines.RunEndOfFrame();
+            Lifecycle.FlushDestroys();
+            Scenes.EndOfFrame();
+            foreach (WorldSystem s in _systems) s.EndOfFrame();
+            Prefs.Save();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float fixedDt = Time.FixedDeltaTime;
+        _fixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator + 1e-7 >= fixedDt && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedStepCount++;
+            Time.FixedTime += fixedDt;
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                foreach (WorldSystem s in _systems) s.FixedStep(fixedDt);
+                Routines.RunFixedStep();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+    }
+
+    /// <summary>Tells every enabled component that the window gained or lost focus.</summary>
+    public void SetApplicationFocus(bool focus)
+    {
+        if (HasFocus == focus) return;
+        HasFocus = focus;
+        if (!focus) Input.ResetAll();
+        Lifecycle.SendApplicationFocus(focus);
+    }
+
+    // ---- systems -----------------------------------------------------------------------------------------------
+
+    /// <summary>The world's instance of a subsystem, created on first use.</summary>
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out WorldSystem? existing)) return (T)existing;
+        var system = new T();
+        _systemsByType.Add(typeof(T), system);
+        int i = 0;
+        while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
+        _systems.Insert(i, system);
+        system.Attach(this);
+        return system;
+    }
+
+    public T? TryGetSystem<T>() where T : WorldSystem =>
+        _systemsByType.TryGetValue(typeof(T), out WorldSystem? s) ? (T)s : null;
+
+    // ---- objects -----------------------------------------------------------------------------------------------
+
+    /// <summary>A new, active, empty root object in the active scene.</summary>
+    public GameObject CreateObject(string name)
+    {
+        Scene scene = Scenes.ActiveScene;
+        GameObject go = CreateObjectIn(name, scene);
+        Lifecycle.RefreshActivation(go);
+        return go;
+    }
+
+    internal GameObject CreateObjectIn(string name, Scene scene)
+    {
+        var go = new GameObject(this, name, asset: false);
+        scene.AddRoot(go);
+        return go;
+    }
+
+    /// <summary>An object outside every scene that is never active: the root of a stored resource.</summary>
+    public GameObject CreateAsset(string name) => new(this, name, asset: true);
+
+    internal GameObject CreateDetached(string name) => new(this, name, asset: false);
+
+    internal GameObject Instantiate(GameObject original, Transform? parent, System.Numerics.Vector3? position,
+        System.Numerics.Quaternion? rotation)
+    {
+        if (!Live.Is(original)) throw new ArgumentException("cannot copy a destroyed object", nameof(original));
+        GameObject copy = ObjectCloner.Clone(this, original, original.Name + "(Clone)");
+        if (parent is not null) parent.AddChildSilently(copy.Transform);
+        else Scenes.ActiveScene.AddRoot(copy);
+        if (position is { } p) copy.Transform.Position = p;
+        if (rotation is { } r) copy.Transform.Rotation = r;
+        Lifecycle.RefreshActivation(copy);
+        return copy;
+    }
+
+    /// <summary>The first active object with this name, or this path of names ("Canvas/HUD/Button").</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        string rootName = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        for (int s = 0; s < Scenes.LiveSceneCount; s++)
+        {
+            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+            {
+                if (slash >= 0)
+                {
+                    if (root.Name != rootName || !root.ActiveInHierarchy) continue;
+                    Transform? t = root.Transform.Find(nameOrPath[(slash + 1)..]);
+                    if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+                    continue;
+                }
+                GameObject? found = FindActiveByName(root, nameOrPath);
+                if (found is not null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindActiveByName(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        Transform t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject? found = FindActiveByName(t.GetChild(i).GameObject, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int s = 0; s < Scenes.LiveSceneCount; s++)
+            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+            {
+                GameObject? found = FindActiveByTag(root, tag);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FindActiveByTag(GameObject go, string tag)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.CompareTag(tag)) return go;
+        Transform t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject? found = FindActiveByTag(t.GetChild(i).GameObject, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        var all = new List<Transform>();
+        FindObjectsOfType(all);
+        foreach (Transform t in all)
+            if (t.GameObject.CompareTag(tag)) results.Add(t.GameObject);
+    }
+
+    /// <summary>The first component of a type on an active object (in scene order), or null.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int s = 0; s < Scenes.LiveSceneCount; s++)
+            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+            {
+                T? found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var scratch = new List<T>();
+        for (int s = 0; s < Scenes.LiveSceneCount; s++)
+            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+            {
+                root.GetComponentsInChildren(scratch, includeInactive);
+                results.AddRange(scratch);
+            }
+    }
+
+    internal void CollectAllComponents(List<Component> into)
+    {
+        var scratch = new List<Component>();
+        for (int s = 0; s < Scenes.LiveSceneCount; s++)
+            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+            {
+                root.GetComponentsInChildren(scratch, includeInactive: true);
+                into.AddRange(scratch);
+            }
+    }
+
+    // ---- teardown ----------------------------------------------------------------------------------------------
+
+    /// <summary>Destroys every object (with their disable and destroy calls), saves preferences and detaches systems.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _current = this;
+        Scenes.UnloadEverything();
+        foreach (WorldSystem s in _systems) s.OnWorldDisposed();
+        Prefs.Save();
+        _disposed = true;
+        if (_current == this) _current = null;
+    }
+}
