@@ -20,35 +20,19 @@ public sealed class Camera : Component, IRenderListItem
 {
     public const string MainCameraTag = "MainCamera";
 
-    private float _fieldOfView = 60f;
-    private float _near = 0.3f;
-    private float _far = 1000f;
+    /// <summary>Vertical field of view in degrees (used clamped to 1..179).</summary>
+    public float FieldOfView = 60f;
 
-    /// <summary>Vertical field of view in degrees, 1..179.</summary>
-    public float FieldOfView
-    {
-        get => _fieldOfView;
-        set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : _fieldOfView;
-    }
+    public float NearClip = 0.3f;
 
-    public float NearClip
-    {
-        get => _near;
-        set => _near = float.IsFinite(value) && value > 0f ? value : _near;
-    }
-
-    public float FarClip
-    {
-        get => _far;
-        set => _far = float.IsFinite(value) && value > _near ? value : _far;
-    }
+    public float FarClip = 1000f;
 
     /// <summary>Among several enabled cameras the highest depth is drawn.</summary>
-    public float Depth { get; set; }
+    public float Depth;
 
-    public CameraClear Clear { get; set; } = CameraClear.Sky;
+    public CameraClear Clear = CameraClear.Sky;
 
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
 
     int IRenderListItem.RenderSlot { get; set; } = -1;
 
@@ -66,7 +50,7 @@ public sealed class Camera : Component, IRenderListItem
     }
 
     /// <summary>View to clip space for a picture of the given aspect (OpenGL depth range -1..1).</summary>
-    public Matrix4x4 ProjectionMatrix(float aspect) => Projection.Perspective(FieldOfView * MathF.PI / 180f, aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix(float aspect) => Projection.Perspective(SafeFieldOfView * MathF.PI / 180f, aspect, SafeNear, SafeFar);
 
     /// <summary>Where a world point lands in a picture of <paramref name="screenSize"/> pixels (y down); z is the distance along the view, negative behind the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
@@ -85,14 +69,23 @@ public sealed class Camera : Component, IRenderListItem
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel, Vector2 screenSize)
     {
         float aspect = screenSize.X / Math.Max(screenSize.Y, 1f);
-        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float tan = MathF.Tan(SafeFieldOfView * MathF.PI / 360f);
         float x = (pixel.X / screenSize.X * 2f - 1f) * tan * aspect;
         float y = (1f - pixel.Y / screenSize.Y * 2f) * tan;
         Vector3 dir = Vector3.Normalize(Transform.Forward + Transform.Right * x + Transform.Up * y);
         return (Transform.Position, dir);
     }
 
-    protected override void OnEnable() => World.GetSystem<RenderRegistry>().Cameras.Add(this);
+    /// <summary>The field of view as drawn: within 1..179 degrees, 60 when not a number.</summary>
+    public float SafeFieldOfView => float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, 1f, 179f) : 60f;
 
-    protected override void OnDisable() => World.GetSystem<RenderRegistry>().Cameras.Remove(this);
+    /// <summary>The near plane as drawn: positive.</summary>
+    public float SafeNear => float.IsFinite(NearClip) && NearClip > 0f ? NearClip : 0.3f;
+
+    /// <summary>The far plane as drawn: beyond the near plane.</summary>
+    public float SafeFar => float.IsFinite(FarClip) && FarClip > SafeNear ? FarClip : SafeNear + 1000f;
+
+    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().Cameras.Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().Cameras.Remove(this);
 }

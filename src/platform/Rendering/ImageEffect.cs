@@ -17,7 +17,7 @@ public abstract class ImageEffect : Component, IRenderListItem
     {
     }
 
-    protected override void OnEnable() => World.GetSystem<RenderRegistry>().ImageEffects.Add(this);
+    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().ImageEffects.Add(this);
 
-    protected override void OnDisable() => World.GetSystem<RenderRegistry>().ImageEffects.Remove(this);
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().ImageEffects.Remove(this);
 }

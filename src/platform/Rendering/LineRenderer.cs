@@ -8,9 +8,31 @@ namespace Silverback.Platform.Rendering;
 /// </summary>
 public sealed class LineRenderer : Component, IRenderListItem
 {
+    [SerializeField]
     private Vector3[] _positions = new Vector3[8];
-    private float _startWidth = 0.1f;
-    private float _endWidth = 0.1f;
+
+    [SerializeField]
+    private int _positionCount;
+
+    public Material? Material;
+
+    public float StartWidth = 0.1f;
+
+    public float EndWidth = 0.1f;
+
+    public Color StartColor = Color.White;
+
+    public Color EndColor = Color.White;
+
+    public bool UseWorldSpace = true;
+
+    public LineAlignment Alignment = LineAlignment.View;
+
+    public LineTextureMode TextureMode = LineTextureMode.Stretch;
+
+    public bool CastShadows;
+
+    public bool ReceiveShadows;
 
     public int PositionCount
     {
@@ -28,20 +50,6 @@ public sealed class LineRenderer : Component, IRenderListItem
         }
     }
 
-    public Material? Material { get; set; }
-
-    public float StartWidth
-    {
-        get => _startWidth;
-        set => _startWidth = float.IsFinite(value) ? Math.Max(value, 0f) : _startWidth;
-    }
-
-    public float EndWidth
-    {
-        get => _endWidth;
-        set => _endWidth = float.IsFinite(value) ? Math.Max(value, 0f) : _endWidth;
-    }
-
     /// <summary>Sets both widths.</summary>
     public float Width
     {
@@ -52,26 +60,16 @@ public sealed class LineRenderer : Component, IRenderListItem
         }
     }
 
-    public Color StartColor { get; set; } = Color.White;
-
-    public Color EndColor { get; set; } = Color.White;
-
-    public bool UseWorldSpace { get; set; } = true;
-
-    public LineAlignment Alignment { get; set; } = LineAlignment.View;
-
-    public LineTextureMode TextureMode { get; set; } = LineTextureMode.Stretch;
-
-    public bool CastShadows { get; set; }
-
-    public bool ReceiveShadows { get; set; }
-
     int IRenderListItem.RenderSlot { get; set; } = -1;
 
     /// <summary>The points as set, in the space <see cref="UseWorldSpace"/> says.</summary>
     public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, Count);
 
-    private int Count { get; set; }
+    private int Count
+    {
+        get => Math.Clamp(_positionCount, 0, _positions.Length);
+        set => _positionCount = value;
+    }
 
     public Vector3 GetPosition(int index)
     {
@@ -130,9 +128,9 @@ public sealed class LineRenderer : Component, IRenderListItem
         return n;
     }
 
-    protected override void OnEnable() => World.GetSystem<RenderRegistry>().LineRenderers.Add(this);
+    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().LineRenderers.Add(this);
 
-    protected override void OnDisable() => World.GetSystem<RenderRegistry>().LineRenderers.Remove(this);
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().LineRenderers.Remove(this);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -3,7 +3,8 @@ namespace Silverback.Platform.Rendering;
 /// <summary>
 /// How a surface looks: a shader by name (the host's built-in set), a colour, an optional procedural
 /// texture, transparency and named float properties that shaders and game code share ("_Alpha",
-/// "_EffectAmount", ...). One material may be shared by many renderers; a change shows on all of them.
+/// "_EffectAmount", ...). One material may be shared by many renderers; a change shows on all of them,
+/// and copying an object does not copy its material (materials are shared like stored assets).
 /// </summary>
 public sealed class Material
 {
@@ -13,7 +14,25 @@ public sealed class Material
     public const string RadialBlurShader = "RadialBlur";
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private Color _color = Color.White;
+
+    public string Name = "Material";
+
+    /// <summary>The host shader: "Standard" (lit), "Unlit", "Water" or "RadialBlur"; unknown names draw as Standard.</summary>
+    public string Shader = StandardShader;
+
+    /// <summary>Base colour; its alpha is the opacity of transparent materials.</summary>
+    public Color Color = Color.White;
+
+    public ProceduralTexture Texture = ProceduralTexture.None;
+
+    /// <summary>The second colour of two-colour textures (checker, stripes, noise).</summary>
+    public Color TextureColor = Color.Gray;
+
+    /// <summary>Texture repeats per unit of the mesh's uv (world units on planes and terrains).</summary>
+    public float TextureScale = 1f;
+
+    /// <summary>Drawn after opaque geometry, blended, without writing depth.</summary>
+    public bool Transparent;
 
     public Material()
     {
@@ -21,32 +40,9 @@ public sealed class Material
 
     public Material(Color color, string shader = StandardShader)
     {
-        _color = color;
+        Color = color;
         Shader = shader;
     }
-
-    public string Name { get; set; } = "Material";
-
-    /// <summary>The host shader: "Standard" (lit), "Unlit", "Water" or "RadialBlur"; unknown names draw as Standard.</summary>
-    public string Shader { get; set; } = StandardShader;
-
-    /// <summary>Base colour; its alpha is the opacity of transparent materials.</summary>
-    public Color Color
-    {
-        get => _color;
-        set => _color = value.Sanitized();
-    }
-
-    public ProceduralTexture Texture { get; set; } = ProceduralTexture.None;
-
-    /// <summary>The second colour of two-colour textures (checker, stripes, noise).</summary>
-    public Color TextureColor { get; set; } = Color.Gray;
-
-    /// <summary>Texture repeats per unit of the mesh's uv (world units on planes and terrains).</summary>
-    public float TextureScale { get; set; } = 1f;
-
-    /// <summary>Drawn after opaque geometry, blended, without writing depth.</summary>
-    public bool Transparent { get; set; }
 
     /// <summary>Emissive materials ignore lighting and fog (sun discs, markers).</summary>
     public bool Unlit => Shader == UnlitShader;
@@ -66,12 +62,12 @@ public sealed class Material
     public bool HasProperty(string name) => _floats.ContainsKey(name);
 
     /// <summary>The opacity the host draws with: colour alpha times "_Alpha" when that property is set.</summary>
-    public float EffectiveAlpha => Math.Clamp(_color.A * GetFloat("_Alpha", 1f), 0f, 1f);
+    public float EffectiveAlpha => Math.Clamp(Color.Sanitized().A * GetFloat("_Alpha", 1f), 0f, 1f);
 
     /// <summary>A copy with its own properties (what a renderer's own material is made from).</summary>
     public Material Clone()
     {
-        var copy = new Material(_color, Shader)
+        var copy = new Material(Color, Shader)
         {
             Name = Name,
             Texture = Texture,

@@ -7,13 +7,20 @@ namespace Silverback.Platform.Rendering;
 /// geometry once and shares it between every renderer whose description is equal (<see cref="Key"/>).
 /// Size means: box edges; sphere diameter per axis; capsule, cylinder and cone diameter (x, z) and
 /// height (y); plane and water extent in x and z. Height fields take their size from the field.
+/// A mesh is shared by reference like a stored asset: copying an object does not copy its mesh.
 /// </summary>
 public sealed class Mesh
 {
-    private MeshShape _shape;
-    private Vector3 _size = Vector3.One;
-    private int _segments = 16;
-    private HeightField? _heightField;
+    public MeshShape Shape;
+
+    /// <summary>The shape's size; components that are not finite and positive are used as 1.</summary>
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Detail of curved shapes and water grids, used clamped to 3..256.</summary>
+    public int Segments = 16;
+
+    /// <summary>The heights of a <see cref="MeshShape.HeightField"/> mesh.</summary>
+    public HeightField? HeightField;
 
     public Mesh()
     {
@@ -26,37 +33,13 @@ public sealed class Mesh
         Segments = segments;
     }
 
-    public MeshShape Shape
-    {
-        get => _shape;
-        set { _shape = value; Version++; }
-    }
+    /// <summary>The size as built: each component finite and positive.</summary>
+    public Vector3 SafeSize => new(Positive(Size.X), Positive(Size.Y), Positive(Size.Z));
 
-    /// <summary>The shape's size; components that are not finite and positive fall back to 1.</summary>
-    public Vector3 Size
-    {
-        get => _size;
-        set { _size = new Vector3(Positive(value.X), Positive(value.Y), Positive(value.Z)); Version++; }
-    }
-
-    /// <summary>Detail of curved shapes and water grids: 3 to 256.</summary>
-    public int Segments
-    {
-        get => _segments;
-        set { _segments = Math.Clamp(value, 3, 256); Version++; }
-    }
-
-    /// <summary>The heights of a <see cref="MeshShape.HeightField"/> mesh.</summary>
-    public HeightField? HeightField
-    {
-        get => _heightField;
-        set { _heightField = value; Version++; }
-    }
-
-    public int Version { get; private set; }
+    public int SafeSegments => Math.Clamp(Segments, 3, 256);
 
     /// <summary>A value that is equal for descriptions that produce the same geometry.</summary>
-    public MeshKey Key => new(_shape, _size, _segments, _heightField, _heightField?.Version ?? 0);
+    public MeshKey Key => new(Shape, SafeSize, SafeSegments, HeightField, HeightField?.Version ?? 0);
 
     public static Mesh Box(Vector3 size) => new(MeshShape.Box, size);
 

@@ -15,8 +15,8 @@ public static class MeshBuilder
     public static MeshData Build(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        Vector3 s = mesh.Size;
-        int n = mesh.Segments;
+        Vector3 s = mesh.SafeSize;
+        int n = mesh.SafeSegments;
         switch (mesh.Shape)
         {
             case MeshShape.Box:

@@ -14,61 +14,57 @@ public sealed class ParticleSystem : Component, IRenderListItem
     private int _count;
     private float _emitDebt;
     private float _time;
-    private int _maxParticles = 1000;
 
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnAwake = true;
 
-    public bool Looping { get; set; } = true;
+    public bool Looping = true;
 
     /// <summary>Seconds one cycle of continuous emission lasts.</summary>
-    public float Duration { get; set; } = 5f;
+    public float Duration = 5f;
 
     /// <summary>Particles per second while playing.</summary>
-    public float EmissionRate { get; set; } = 10f;
+    public float EmissionRate = 10f;
 
-    public float StartLifetimeMin { get; set; } = 1f;
+    public float StartLifetimeMin = 1f;
 
-    public float StartLifetimeMax { get; set; } = 1f;
+    public float StartLifetimeMax = 1f;
 
-    public float StartSpeedMin { get; set; } = 1f;
+    public float StartSpeedMin = 1f;
 
-    public float StartSpeedMax { get; set; } = 1f;
+    public float StartSpeedMax = 1f;
 
-    public float StartSizeMin { get; set; } = 0.2f;
+    public float StartSizeMin = 0.2f;
 
-    public float StartSizeMax { get; set; } = 0.2f;
+    public float StartSizeMax = 0.2f;
 
-    public Color StartColor { get; set; } = Color.White;
+    public Color StartColor = Color.White;
 
     /// <summary>Colour (and alpha) the particles fade to at the end of their life.</summary>
-    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public Color EndColor = Color.White.WithAlpha(0f);
 
     /// <summary>Size at the end of life as a factor of the start size.</summary>
-    public float EndSizeFactor { get; set; } = 1f;
+    public float EndSizeFactor = 1f;
 
     /// <summary>Times world gravity (9.81 down).</summary>
-    public float GravityModifier { get; set; }
+    public float GravityModifier;
 
     /// <summary>Half-angle in degrees of the emission cone around the object's up axis; 0 emits straight up, 180 in every direction.</summary>
-    public float ConeAngle { get; set; } = 25f;
+    public float ConeAngle = 25f;
 
     /// <summary>Radius of the disc particles start on.</summary>
-    public float ShapeRadius { get; set; }
+    public float ShapeRadius;
 
-    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.World;
+    public SimulationSpace SimulationSpace = SimulationSpace.World;
 
-    public Material? Material { get; set; }
+    public Material? Material;
 
-    public int MaxParticles
-    {
-        get => _maxParticles;
-        set => _maxParticles = Math.Clamp(value, 1, 100_000);
-    }
+    /// <summary>Most particles alive at once (used clamped to 1..100000).</summary>
+    public int MaxParticles = 1000;
 
     public bool IsPlaying { get; private set; }
 
-    /// <summary>True while playing or while particles are alive.</summary>
-    public bool IsAlive => IsPlaying || _count > 0;
+    /// <summary>True while playing or while particles are still alive.</summary>
+    public bool IsEmitting => IsPlaying || _count > 0;
 
     public int ParticleCount => _count;
 
@@ -110,7 +106,7 @@ public sealed class ParticleSystem : Component, IRenderListItem
         }
     }
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         if (PlayOnAwake)
         {
@@ -118,9 +114,9 @@ public sealed class ParticleSystem : Component, IRenderListItem
         }
     }
 
-    protected override void OnEnable() => World.GetSystem<RenderRegistry>().ParticleSystems.Add(this);
+    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().ParticleSystems.Add(this);
 
-    protected override void OnDisable() => World.GetSystem<RenderRegistry>().ParticleSystems.Remove(this);
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().ParticleSystems.Remove(this);
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds of game time.</summary>
     internal void Simulate(float dt)
@@ -175,14 +171,15 @@ public sealed class ParticleSystem : Component, IRenderListItem
 
     private bool Spawn(in EmitParams e)
     {
-        if (_count >= _maxParticles)
+        int max = Math.Clamp(MaxParticles, 1, 100_000);
+        if (_count >= max)
         {
             return false;
         }
 
         if (_count == _particles.Length)
         {
-            Array.Resize(ref _particles, Math.Min(_particles.Length * 2, _maxParticles));
+            Array.Resize(ref _particles, Math.Min(_particles.Length * 2, max));
         }
 
         GameRandom random = World.Random;

@@ -14,23 +14,23 @@ public enum FogMode
 /// </summary>
 public sealed class RenderEnvironment : Component, IRenderListItem
 {
-    public Color SkyTop { get; set; } = new(0.28f, 0.5f, 0.85f);
+    public Color SkyTop = new(0.28f, 0.5f, 0.85f);
 
-    public Color SkyHorizon { get; set; } = new(0.75f, 0.85f, 0.95f);
+    public Color SkyHorizon = new(0.75f, 0.85f, 0.95f);
 
-    public Color Ground { get; set; } = new(0.42f, 0.45f, 0.4f);
+    public Color Ground = new(0.42f, 0.45f, 0.4f);
 
-    public Color Ambient { get; set; } = new(0.38f, 0.4f, 0.45f);
+    public Color Ambient = new(0.38f, 0.4f, 0.45f);
 
-    public FogMode Fog { get; set; } = FogMode.Exponential;
+    public FogMode Fog = FogMode.Exponential;
 
-    public Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
+    public Color FogColor = new(0.75f, 0.85f, 0.95f);
 
-    public float FogDensity { get; set; } = 0.008f;
+    public float FogDensity = 0.008f;
 
-    public float FogStart { get; set; } = 30f;
+    public float FogStart = 30f;
 
-    public float FogEnd { get; set; } = 300f;
+    public float FogEnd = 300f;
 
     int IRenderListItem.RenderSlot { get; set; } = -1;
 
@@ -50,7 +50,7 @@ public sealed class RenderEnvironment : Component, IRenderListItem
         };
     }
 
-    protected override void OnEnable() => World.GetSystem<RenderRegistry>().Environments.Add(this);
+    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().Environments.Add(this);
 
-    protected override void OnDisable() => World.GetSystem<RenderRegistry>().Environments.Remove(this);
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().Environments.Remove(this);
 }

@@ -22,7 +22,7 @@ public sealed class RenderRegistry : WorldSystem
     public RenderList<ImageEffect> ImageEffects { get; } = new(2);
 
     /// <summary>Particles move after animation so emitters that follow bones emit from their posed place.</summary>
-    public override void AfterAnimation(float dt)
+    protected internal override void AfterAnimation(float dt)
     {
         for (int i = 0; i < ParticleSystems.Count; i++)
         {

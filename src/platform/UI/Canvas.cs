@@ -9,12 +9,12 @@ namespace Silverback.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int SortOrder { get; set; }
+    public int SortOrder;
 
     /// <summary>Layout size the screens were made for; zero means one unit per window pixel.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    public Vector2 ReferenceResolution = new(1280f, 720f);
 
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight = 0.5f;
 
     internal int RegistrationOrder { get; set; }
 
@@ -33,7 +33,7 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
-    protected override void OnEnable() => World.GetSystem<UiSystem>().AddCanvas(this);
+    protected internal override void OnEnable() => World.GetSystem<UiSystem>().AddCanvas(this);
 
-    protected override void OnDisable() => World.GetSystem<UiSystem>().RemoveCanvas(this);
+    protected internal override void OnDisable() => World.GetSystem<UiSystem>().RemoveCanvas(this);
 }

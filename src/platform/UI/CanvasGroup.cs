@@ -7,15 +7,12 @@ namespace Silverback.Platform.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    private float _alpha = 1f;
+    /// <summary>Opacity of the group, used clamped to 0..1 (NaN counts as 1).</summary>
+    public float Alpha = 1f;
 
-    public float Alpha
-    {
-        get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _alpha;
-    }
+    public float SafeAlpha => float.IsFinite(Alpha) ? Math.Clamp(Alpha, 0f, 1f) : 1f;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts = true;
 }

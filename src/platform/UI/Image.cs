@@ -19,18 +19,15 @@ public enum FillMethod
 /// <summary>A coloured shape (its <see cref="Sprite"/>) on a canvas, optionally cut to a fill amount (health bars, progress).</summary>
 public sealed class Image : Graphic
 {
-    private float _fillAmount = 1f;
+    public Sprite? Sprite;
 
-    public Sprite? Sprite { get; set; }
+    public FillMethod FillMethod = FillMethod.None;
 
-    public FillMethod FillMethod { get; set; } = FillMethod.None;
+    /// <summary>0..1 share of the image shown when <see cref="FillMethod"/> is set.</summary>
+    public float FillAmount = 1f;
 
-    /// <summary>0..1 share of the image shown when <see cref="FillMethod"/> is set; NaN is ignored.</summary>
-    public float FillAmount
-    {
-        get => _fillAmount;
-        set => _fillAmount = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _fillAmount;
-    }
+    /// <summary>The fill amount as drawn: within 0..1, NaN counts as 1.</summary>
+    public float SafeFillAmount => float.IsFinite(FillAmount) ? Math.Clamp(FillAmount, 0f, 1f) : 1f;
 
     /// <summary>The rectangle actually covered for horizontal and vertical fills (screen pixels, y down).</summary>
     public static UiRect FilledRect(UiRect rect, FillMethod method, float amount) => method switch

@@ -11,41 +11,15 @@ namespace Silverback.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private Vector2 _anchorMin = new(0.5f, 0.5f);
-    private Vector2 _anchorMax = new(0.5f, 0.5f);
-    private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _anchoredPosition;
-    private Vector2 _sizeDelta = new(100f, 100f);
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMin
-    {
-        get => _anchorMin;
-        set => _anchorMin = Finite(value, _anchorMin);
-    }
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax
-    {
-        get => _anchorMax;
-        set => _anchorMax = Finite(value, _anchorMax);
-    }
+    public Vector2 Pivot = new(0.5f, 0.5f);
 
-    public Vector2 Pivot
-    {
-        get => _pivot;
-        set => _pivot = Finite(value, _pivot);
-    }
+    public Vector2 AnchoredPosition;
 
-    public Vector2 AnchoredPosition
-    {
-        get => _anchoredPosition;
-        set => _anchoredPosition = Finite(value, _anchoredPosition);
-    }
-
-    public Vector2 SizeDelta
-    {
-        get => _sizeDelta;
-        set => _sizeDelta = Finite(value, _sizeDelta);
-    }
+    public Vector2 SizeDelta = new(100f, 100f);
 
     /// <summary>The rectangle from the last layout, in canvas units with y up, before scaling.</summary>
     public UiRect Rect { get; internal set; }
@@ -68,15 +42,21 @@ public sealed class RectTransform : Component
     /// </summary>
     public UiRect Compute(UiRect parent)
     {
-        float ax0 = parent.X + _anchorMin.X * parent.Width;
-        float ay0 = parent.Y + _anchorMin.Y * parent.Height;
-        float ax1 = parent.X + _anchorMax.X * parent.Width;
-        float ay1 = parent.Y + _anchorMax.Y * parent.Height;
-        float w = Math.Max(0f, ax1 - ax0 + _sizeDelta.X);
-        float h = Math.Max(0f, ay1 - ay0 + _sizeDelta.Y);
-        float px = ax0 + (ax1 - ax0) * _pivot.X + _anchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * _pivot.Y + _anchoredPosition.Y;
-        return new UiRect(px - w * _pivot.X, py - h * _pivot.Y, w, h);
+        // Values that are not finite (bad data, a tween gone wrong) count as their defaults.
+        Vector2 anchorMin = Finite(AnchorMin, new Vector2(0.5f));
+        Vector2 anchorMax = Finite(AnchorMax, new Vector2(0.5f));
+        Vector2 pivot = Finite(Pivot, new Vector2(0.5f));
+        Vector2 position = Finite(AnchoredPosition, Vector2.Zero);
+        Vector2 sizeDelta = Finite(SizeDelta, Vector2.Zero);
+        float ax0 = parent.X + anchorMin.X * parent.Width;
+        float ay0 = parent.Y + anchorMin.Y * parent.Height;
+        float ax1 = parent.X + anchorMax.X * parent.Width;
+        float ay1 = parent.Y + anchorMax.Y * parent.Height;
+        float w = Math.Max(0f, ax1 - ax0 + sizeDelta.X);
+        float h = Math.Max(0f, ay1 - ay0 + sizeDelta.Y);
+        float px = ax0 + (ax1 - ax0) * pivot.X + position.X;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + position.Y;
+        return new UiRect(px - w * pivot.X, py - h * pivot.Y, w, h);
     }
 
     private static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;

@@ -13,25 +13,25 @@ public sealed class ScrollRect : UiBehaviour
     private Vector2 _velocity;
     private bool _dragging;
 
-    public RectTransform? Content { get; set; }
+    public RectTransform? Content;
 
-    public bool Horizontal { get; set; } = true;
+    public bool Horizontal = true;
 
-    public bool Vertical { get; set; } = true;
+    public bool Vertical = true;
 
-    public bool Inertia { get; set; } = true;
+    public bool Inertia = true;
 
     /// <summary>Whether the content is kept inside the viewport or may move freely.</summary>
-    public ScrollMovement Movement { get; set; } = ScrollMovement.Clamped;
+    public ScrollMovement Movement = ScrollMovement.Clamped;
 
     /// <summary>Share of the speed kept after one second of gliding (0 stops at once).</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float DecelerationRate = 0.135f;
 
     /// <summary>Canvas units per wheel line.</summary>
-    public float ScrollSensitivity { get; set; } = 30f;
+    public float ScrollSensitivity = 30f;
 
     /// <summary>Clip children to the viewport.</summary>
-    public bool ClipContent { get; set; } = true;
+    public bool ClipContent = true;
 
     /// <summary>Content speed in canvas units per second.</summary>
     public Vector2 Velocity
@@ -103,7 +103,7 @@ public sealed class ScrollRect : UiBehaviour
         MoveContent(Axes(delta));
     }
 
-    protected override void LateUpdate()
+    protected internal override void LateUpdate()
     {
         if (_dragging || Content is null)
         {

@@ -20,18 +20,18 @@ public abstract class Selectable : UiBehaviour
     private bool _hovered;
     private bool _pressed;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable = true;
 
     /// <summary>The graphic tinted by state; defaults to a graphic on the same object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic;
 
-    public Color NormalColor { get; set; } = Color.White;
+    public Color NormalColor = Color.White;
 
-    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color HighlightedColor = new(0.96f, 0.96f, 0.96f);
 
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
 
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     public override bool HandlesPress => true;
 
@@ -44,7 +44,7 @@ public abstract class Selectable : UiBehaviour
         : _hovered ? SelectionState.Highlighted
         : SelectionState.Normal;
 
-    protected override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
+    protected internal override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
 
     protected internal override void OnPointerEnter(PointerEvent e) => _hovered = true;
 
@@ -54,7 +54,7 @@ public abstract class Selectable : UiBehaviour
 
     protected internal override void OnPointerUp(PointerEvent e) => _pressed = false;
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         _pressed = false;
         _hovered = false;

@@ -8,57 +8,62 @@ namespace Silverback.Platform.UI;
 /// </summary>
 public sealed class Slider : Selectable
 {
-    private float _min;
-    private float _max = 1f;
-    private float _value;
+    [SerializeField]
+    private float m_MinValue;
+
+    [SerializeField]
+    private float m_MaxValue = 1f;
+
+    [SerializeField]
+    private float m_Value;
 
     public float MinValue
     {
-        get => _min;
+        get => m_MinValue;
         set
         {
             if (float.IsFinite(value))
             {
-                _min = value;
-                SetValue(_value, notify: true);
+                m_MinValue = value;
+                SetValue(m_Value, notify: true);
             }
         }
     }
 
     public float MaxValue
     {
-        get => _max;
+        get => m_MaxValue;
         set
         {
             if (float.IsFinite(value))
             {
-                _max = value;
-                SetValue(_value, notify: true);
+                m_MaxValue = value;
+                SetValue(m_Value, notify: true);
             }
         }
     }
 
-    public bool WholeNumbers { get; set; }
+    public bool WholeNumbers;
 
     /// <summary>The value, kept within the range (rounded when <see cref="WholeNumbers"/>); NaN is ignored.</summary>
     public float Value
     {
-        get => _value;
+        get => m_Value;
         set => SetValue(value, notify: true);
     }
 
     /// <summary>0..1 position of the value within the range.</summary>
     public float NormalizedValue
     {
-        get => _max != _min ? Math.Clamp((_value - _min) / (_max - _min), 0f, 1f) : 0f;
-        set => Value = _min + (_max - _min) * Math.Clamp(value, 0f, 1f);
+        get => m_MaxValue != m_MinValue ? Math.Clamp((m_Value - m_MinValue) / (m_MaxValue - m_MinValue), 0f, 1f) : 0f;
+        set => Value = m_MinValue + (m_MaxValue - m_MinValue) * Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Stretches from the left edge of its parent up to the value.</summary>
-    public RectTransform? FillRect { get; set; }
+    public RectTransform? FillRect;
 
     /// <summary>Sits at the value along its parent.</summary>
-    public RectTransform? HandleRect { get; set; }
+    public RectTransform? HandleRect;
 
     public event Action<float>? ValueChanged;
 
@@ -96,16 +101,16 @@ public sealed class Slider : Selectable
             return;
         }
 
-        float lo = Math.Min(_min, _max);
-        float hi = Math.Max(_min, _max);
+        float lo = Math.Min(m_MinValue, m_MaxValue);
+        float hi = Math.Max(m_MinValue, m_MaxValue);
         float v = Math.Clamp(value, lo, hi);
         if (WholeNumbers)
         {
             v = MathF.Round(v);
         }
 
-        bool changed = v != _value;
-        _value = v;
+        bool changed = v != m_Value;
+        m_Value = v;
         UpdateVisuals();
         if (changed && notify)
         {

@@ -17,25 +17,16 @@ public enum TextAnchor
 /// <summary>A text label: the host draws it with DejaVu Sans (or its built-in font), wrapping at the rectangle's width.</summary>
 public sealed class TextLabel : Graphic
 {
-    private string _text = string.Empty;
-    private float _fontSize = 24f;
-
     public TextLabel() => RaycastTarget = false;
 
-    public string Text
-    {
-        get => _text;
-        set => _text = value ?? string.Empty;
-    }
+    public string Text = string.Empty;
 
-    /// <summary>Height of a line in canvas units, 1..400.</summary>
-    public float FontSize
-    {
-        get => _fontSize;
-        set => _fontSize = float.IsFinite(value) ? Math.Clamp(value, 1f, 400f) : _fontSize;
-    }
+    /// <summary>Height of a line in canvas units (drawn clamped to 1..400).</summary>
+    public float FontSize = 24f;
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public float SafeFontSize => float.IsFinite(FontSize) ? Math.Clamp(FontSize, 1f, 400f) : 24f;
 
-    public bool WordWrap { get; set; } = true;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+
+    public bool WordWrap = true;
 }
