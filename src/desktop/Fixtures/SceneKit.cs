@@ -70,9 +70,9 @@ public static class SceneKit
     public static GameObject Character(SceneBuildContext ctx, string name, Vector3 position, Material body, Material head)
     {
         GameObject root = Object(ctx, name, position);
-        Mesh torso = Mesh.Capsule(0.7f, 1.1f);
-        Mesh limb = Mesh.Capsule(0.22f, 0.75f, 8);
-        Mesh skull = Mesh.Sphere(0.45f, 12);
+        Mesh torso = Mesh.Capsule(0.7f, 1.1f, 10);
+        Mesh limb = Mesh.Capsule(0.22f, 0.75f, 6);
+        Mesh skull = Mesh.Sphere(0.45f, 10);
         Shape(ctx, "Torso", torso, body, new Vector3(0f, 1.25f, 0f), root.Transform);
         Shape(ctx, "Head", skull, head, new Vector3(0f, 2.05f, 0f), root.Transform);
         Shape(ctx, "LeftUpperArm", limb, body, new Vector3(-0.5f, 1.35f, 0f), root.Transform);

@@ -32,6 +32,16 @@ public sealed class FrameStats
 
     public double TotalSeconds { get; set; }
 
+    private int _drawCalls = -1;
+    private int _triangles = -1;
+
+    /// <summary>What the last frame drew (reported when set).</summary>
+    public void SetLastFrame(int drawCalls, int triangles)
+    {
+        _drawCalls = drawCalls;
+        _triangles = triangles;
+    }
+
     /// <summary>Records one frame: milliseconds stepping the world and drawing it, and the thread's allocated bytes after it.</summary>
     public void Record(double simMs, double renderMs, long allocatedBytes)
     {
@@ -113,6 +123,12 @@ public sealed class FrameStats
             w.WriteNumber("gc_gen0", GC.CollectionCount(0) - _gen0);
             w.WriteNumber("gc_gen1", GC.CollectionCount(1) - _gen1);
             w.WriteNumber("gc_gen2", GC.CollectionCount(2) - _gen2);
+            if (_drawCalls >= 0)
+            {
+                w.WriteNumber("draw_calls", _drawCalls);
+                w.WriteNumber("triangles", _triangles);
+            }
+
             w.WriteEndObject();
         }
 

@@ -140,6 +140,7 @@ public static class WindowRunner
         }
 
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
+        stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles);
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

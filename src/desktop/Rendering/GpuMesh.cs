@@ -11,19 +11,57 @@ namespace Silverback.Desktop.Rendering;
 internal sealed class GpuMesh : IDisposable
 {
     /// <summary>Cells per side of one height-field chunk.</summary>
-    public const int ChunkCells = 64;
+    public const int ChunkCells = 32;
 
-    private GpuMesh(Raylib_cs.Mesh[] parts, Vector4[] bounds, int triangles)
+    /// <summary>Sampling steps of a height-field chunk's detail levels, finest first.</summary>
+    private static readonly int[] LodSteps = [1, 2, 4, 8];
+
+    private GpuMesh(Raylib_cs.Mesh[] parts, Vector4[] bounds, int lods, int triangles, bool terrain)
     {
         Parts = parts;
         Bounds = bounds;
+        Lods = lods;
         TriangleCount = triangles;
+        IsTerrain = terrain;
     }
 
+    /// <summary>Height-field chunks choose detail by distance relative to the chunk; objects by their size on screen.</summary>
+    public bool IsTerrain { get; }
+
+    /// <summary>Chunk-major: part (chunk, level) is at chunk * <see cref="Lods"/> + level.</summary>
     public Raylib_cs.Mesh[] Parts { get; }
 
-    /// <summary>Per part: local centre (xyz) and radius (w).</summary>
+    /// <summary>Per chunk: local centre (xyz) and radius (w).</summary>
     public Vector4[] Bounds { get; }
+
+    public int ChunkCount => Bounds.Length;
+
+    /// <summary>Detail levels per chunk (1 for ordinary meshes).</summary>
+    public int Lods { get; }
+
+    /// <summary>The detail level for a chunk whose nearest point is <paramref name="distance"/> away: finer when near.</summary>
+    public int LevelFor(float distance, float radius)
+    {
+        if (Lods == 1)
+        {
+            return 0;
+        }
+
+        int level;
+        if (IsTerrain)
+        {
+            float d = Math.Max(distance - radius, 0f) / Math.Max(radius, 1e-3f);
+            level = d < 0.25f ? 0 : d < 0.8f ? 1 : d < 2f ? 2 : 3;
+        }
+        else
+        {
+            // Coarser when the object is small on screen: under about a twentieth, then a fiftieth of the distance.
+            float size = radius / Math.Max(distance, 1e-3f);
+            level = size > 0.05f ? 0 : size > 0.02f ? 1 : 2;
+        }
+
+        return Math.Min(level, Lods - 1);
+    }
 
     public int TriangleCount { get; }
 
@@ -36,23 +74,44 @@ internal sealed class GpuMesh : IDisposable
             int triangles = 0;
             int cellsX = field.SamplesX - 1;
             int cellsZ = field.SamplesZ - 1;
+            float skirt = Math.Max(field.CellX, field.CellZ) * 2f + field.Size.Y * 0.02f;
             for (int z = 0; z < cellsZ; z += ChunkCells)
             {
                 for (int x = 0; x < cellsX; x += ChunkCells)
                 {
-                    MeshData data = MeshBuilder.HeightFieldChunk(field, x, z, Math.Min(ChunkCells, cellsX - x), Math.Min(ChunkCells, cellsZ - z));
-                    parts.Add(ToGpu(data));
-                    bounds.Add(SphereOf(data));
-                    triangles += data.TriangleCount;
+                    int w = Math.Min(ChunkCells, cellsX - x);
+                    int h = Math.Min(ChunkCells, cellsZ - z);
+                    foreach (int step in LodSteps)
+                    {
+                        MeshData data = MeshBuilder.HeightFieldChunk(field, x, z, w, h, step, skirt);
+                        parts.Add(ToGpu(data));
+                        if (step == 1)
+                        {
+                            bounds.Add(SphereOf(data));
+                            triangles += data.TriangleCount;
+                        }
+                    }
                 }
             }
 
-            return new GpuMesh([.. parts], [.. bounds], triangles);
+            return new GpuMesh([.. parts], [.. bounds], LodSteps.Length, triangles, terrain: true);
         }
 
-        MeshData single = MeshBuilder.Build(description);
-        return new GpuMesh([ToGpu(single)], [SphereOf(single)], single.TriangleCount);
+        MeshData full = MeshBuilder.Build(description);
+        if (!IsCurved(description.Shape) || description.SafeSegments < 8)
+        {
+            return new GpuMesh([ToGpu(full)], [SphereOf(full)], 1, full.TriangleCount, terrain: false);
+        }
+
+        // Curved shapes also get half and quarter detail for when they are small on screen.
+        int segments = description.SafeSegments;
+        var half = new Platform.Rendering.Mesh(description.Shape, description.SafeSize, Math.Max(segments / 2, 4));
+        var quarter = new Platform.Rendering.Mesh(description.Shape, description.SafeSize, Math.Max(segments / 4, 4));
+        Raylib_cs.Mesh[] levels = [ToGpu(full), ToGpu(MeshBuilder.Build(half)), ToGpu(MeshBuilder.Build(quarter))];
+        return new GpuMesh(levels, [SphereOf(full)], levels.Length, full.TriangleCount, terrain: false);
     }
+
+    private static bool IsCurved(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone;
 
     public void Dispose()
     {

@@ -165,17 +165,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 model = r.Transform.LocalToWorldMatrix;
             float scale = MaxScale(model);
             bool counted = false;
-            for (int part = 0; part < gpu.Parts.Length; part++)
+            for (int chunk = 0; chunk < gpu.ChunkCount; chunk++)
             {
-                Vector4 b = gpu.Bounds[part];
+                Vector4 b = gpu.Bounds[chunk];
                 Vector3 centre = Vector3.Transform(new Vector3(b.X, b.Y, b.Z), model);
                 float radius = b.W * scale;
                 bool visible = cameraFrustum.Intersects(centre, radius);
-                bool casts = shadowsOn && r.CastShadows && !material.Transparent && lightFrustum.Intersects(centre, radius);
+                // Terrain receives shadows but does not cast them: self-shadowing of gentle ground is rarely seen and costly here.
+                bool casts = shadowsOn && r.CastShadows && !material.Transparent && !gpu.IsTerrain && lightFrustum.Intersects(centre, radius);
                 if (!visible && !casts)
                 {
                     continue;
                 }
+
+                // Distant terrain chunks and small objects draw coarser; the shadow map takes one level coarser still.
+                int level = gpu.LevelFor(Vector3.Distance(centre, cameraPosition), radius);
+                int part = chunk * gpu.Lods + level;
+                int casterPart = chunk * gpu.Lods + Math.Min(level + 1, gpu.Lods - 1);
 
                 Matrix4x4 gl = RaylibMath.ToRaylib(model);
                 if (material.Transparent)
@@ -187,15 +193,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 else
                 {
-                    Batch batch = _batches.Get(new BatchKey(key, part, material, r.ReceiveShadows), gpu);
                     if (visible)
                     {
-                        batch.AddVisible(gl);
+                        _batches.Get(new BatchKey(key, part, material, r.ReceiveShadows), gpu).AddVisible(gl);
                     }
 
                     if (casts)
                     {
-                        batch.AddCaster(gl);
+                        _batches.Get(new BatchKey(key, casterPart, material, r.ReceiveShadows), gpu).AddCaster(gl);
                     }
                 }
 
@@ -435,3 +440,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Compare(TransparentItem a, TransparentItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
 }
+

@@ -14,7 +14,7 @@ public sealed record HostSettings
 
     public bool Shadows { get; init; } = true;
 
-    public int ShadowMapSize { get; init; } = 2048;
+    public int ShadowMapSize { get; init; } = 1024;
 
     public bool Fullscreen { get; init; }
 

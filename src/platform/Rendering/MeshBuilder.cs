@@ -43,10 +43,13 @@ public static class MeshBuilder
     }
 
     /// <summary>
-    /// Geometry of the cells [cellX, cellX + cellsX) x [cellZ, cellZ + cellsZ) of a height field, with
-    /// normals taken from the whole field so chunk seams shade without a visible edge.
+    /// Geometry of the cells [cellX, cellX + cellsX) x [cellZ, cellZ + cellsZ) of a height field, sampled
+    /// every <paramref name="step"/> cells (coarser copies for distant chunks), with normals taken from the
+    /// whole field so chunk seams shade without a visible edge. A positive <paramref name="skirtDepth"/>
+    /// hangs a double-sided strip of that depth below every edge, hiding cracks between chunks drawn at
+    /// different steps.
     /// </summary>
-    public static MeshData HeightFieldChunk(HeightField field, int cellX, int cellZ, int cellsX, int cellsZ)
+    public static MeshData HeightFieldChunk(HeightField field, int cellX, int cellZ, int cellsX, int cellsZ, int step = 1, float skirtDepth = 0f)
     {
         ArgumentNullException.ThrowIfNull(field);
         if (cellX < 0 || cellZ < 0 || cellsX < 1 || cellsZ < 1 || cellX + cellsX > field.SamplesX - 1 || cellZ + cellsZ > field.SamplesZ - 1)
@@ -54,37 +57,94 @@ public static class MeshBuilder
             throw new ArgumentOutOfRangeException(nameof(cellX), $"chunk ({cellX}, {cellZ}) + ({cellsX}, {cellsZ}) lies outside a {field.SamplesX - 1} x {field.SamplesZ - 1} cell field");
         }
 
-        int vx = cellsX + 1;
-        int vz = cellsZ + 1;
-        if (vx * vz > MaxVerticesPerMesh)
+        if (step < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(step), $"step must be at least 1, got {step}");
+        }
+
+        int vx = (cellsX + step - 1) / step + 1;
+        int vz = (cellsZ + step - 1) / step + 1;
+        bool skirt = skirtDepth > 0f && float.IsFinite(skirtDepth);
+        int edgeVertices = skirt ? 2 * (vx + vz) : 0;
+        int gridVertices = vx * vz;
+        if (gridVertices + edgeVertices > MaxVerticesPerMesh)
         {
             throw new ArgumentOutOfRangeException(nameof(cellsX), $"a chunk of {vx} x {vz} vertices exceeds {MaxVerticesPerMesh}");
         }
 
-        var data = new MeshData(vx * vz, cellsX * cellsZ * 6);
+        int skirtIndices = skirt ? 2 * ((vx - 1) * 2 + (vz - 1) * 2) * 6 : 0;
+        var data = new MeshData(gridVertices + edgeVertices, (vx - 1) * (vz - 1) * 6 + skirtIndices);
         float cx = field.CellX;
         float cz = field.CellZ;
         for (int j = 0; j < vz; j++)
         {
             for (int i = 0; i < vx; i++)
             {
-                int x = cellX + i;
-                int z = cellZ + j;
+                int x = cellX + Math.Min(i * step, cellsX);
+                int z = cellZ + Math.Min(j * step, cellsZ);
                 int v = j * vx + i;
                 data.Positions[v] = new Vector3(x * cx, field.WorldHeight(x, z), z * cz);
-                float hl = field.WorldHeight(Math.Max(x - 1, 0), z);
-                float hr = field.WorldHeight(Math.Min(x + 1, field.SamplesX - 1), z);
-                float hd = field.WorldHeight(x, Math.Max(z - 1, 0));
-                float hu = field.WorldHeight(x, Math.Min(z + 1, field.SamplesZ - 1));
-                float dx = (Math.Min(x + 1, field.SamplesX - 1) - Math.Max(x - 1, 0)) * cx;
-                float dz = (Math.Min(z + 1, field.SamplesZ - 1) - Math.Max(z - 1, 0)) * cz;
-                data.Normals[v] = Vector3.Normalize(new Vector3((hl - hr) / dx, 1f, (hd - hu) / dz));
+                data.Normals[v] = FieldNormal(field, x, z);
                 data.Uvs[v] = new Vector2(x * cx, z * cz);
             }
         }
 
         GridIndices(data.Indices, vx, vz);
+        if (skirt)
+        {
+            int t = (vx - 1) * (vz - 1) * 6;
+            int next = gridVertices;
+            // Bottom (j = 0), top (j = vz - 1), left (i = 0) and right (i = vx - 1) edges.
+            next = Skirt(data, ref t, next, vx, 0, 1, skirtDepth);
+            next = Skirt(data, ref t, next, vx, (vz - 1) * vx, 1, skirtDepth);
+            next = Skirt(data, ref t, next, vz, 0, vx, skirtDepth);
+            Skirt(data, ref t, next, vz, vx - 1, vx, skirtDepth);
+        }
+
         return data;
+    }
+
+    /// <summary>The surface normal of a height field at a sample, from central differences.</summary>
+    public static Vector3 FieldNormal(HeightField field, int x, int z)
+    {
+        int x0 = Math.Max(x - 1, 0);
+        int x1 = Math.Min(x + 1, field.SamplesX - 1);
+        int z0 = Math.Max(z - 1, 0);
+        int z1 = Math.Min(z + 1, field.SamplesZ - 1);
+        float dx = (x1 - x0) * field.CellX;
+        float dz = (z1 - z0) * field.CellZ;
+        float hl = field.WorldHeight(x0, z);
+        float hr = field.WorldHeight(x1, z);
+        float hd = field.WorldHeight(x, z0);
+        float hu = field.WorldHeight(x, z1);
+        return Vector3.Normalize(new Vector3((hl - hr) / dx, 1f, (hd - hu) / dz));
+    }
+
+    /// <summary>Adds a strip hanging below <paramref name="count"/> edge vertices (first, first + stride, ...), facing both ways.</summary>
+    private static int Skirt(MeshData data, ref int t, int next, int count, int first, int stride, float depth)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            int top = first + k * stride;
+            data.Positions[next + k] = data.Positions[top] - new Vector3(0f, depth, 0f);
+            data.Normals[next + k] = data.Normals[top];
+            data.Uvs[next + k] = data.Uvs[top];
+        }
+
+        for (int k = 0; k < count - 1; k++)
+        {
+            int a = first + k * stride;
+            int b = first + (k + 1) * stride;
+            int c = next + k + 1;
+            int d = next + k;
+            ReadOnlySpan<int> quad = [a, b, c, a, c, d, a, c, b, a, d, c];
+            foreach (int index in quad)
+            {
+                data.Indices[t++] = index;
+            }
+        }
+
+        return next + count;
     }
 
     private static MeshData Box(Vector3 size)
