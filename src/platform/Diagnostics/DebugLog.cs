@@ -38,21 +38,10 @@ public sealed class DebugLog
     public void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        var next = new ILogSink[_sinks.Length + 1];
-        _sinks.CopyTo(next, 0);
-        next[^1] = sink;
-        _sinks = next;
+        _sinks = CopyOnWrite.Append(_sinks, sink);
     }
 
-    public void RemoveSink(ILogSink sink)
-    {
-        int i = Array.IndexOf(_sinks, sink);
-        if (i < 0) return;
-        var next = new ILogSink[_sinks.Length - 1];
-        Array.Copy(_sinks, 0, next, 0, i);
-        Array.Copy(_sinks, i + 1, next, i, _sinks.Length - i - 1);
-        _sinks = next;
-    }
+    public void RemoveSink(ILogSink sink) => _sinks = CopyOnWrite.RemoveLast(_sinks, sink);
 
     /// <summary>Collects every line from now until the capture is disposed.</summary>
     public LogCapture Capture()

@@ -1,0 +1,22 @@
+namespace Silverback.Platform.SceneData;
+
+/// <summary>Scenes read from content/scenes/*.yaml. Preparing reads and checks a whole scene and may run on a background thread.</summary>
+internal sealed class YamlSceneSource(ContentCatalog catalog) : ISceneSource
+{
+    public bool Contains(string sceneName) => catalog.HasScene(sceneName);
+
+    public IScenePlan Prepare(string sceneName, IProgress<float>? progress)
+    {
+        string path = catalog.ScenePath(sceneName) ?? throw new SceneLoadException($"no scene file named \"{sceneName}\"");
+        return new Plan(SceneFileReader.Read(catalog, sceneName, path, progress));
+    }
+
+    private sealed class Plan(ObjectTree tree) : IScenePlan
+    {
+        public void Build(SceneBuildContext context)
+        {
+            World world = context.World;
+            TreeBuilder.BuildScene(tree, world, context.CreateObject, name => world.Resources.Load(name));
+        }
+    }
+}
