@@ -19,6 +19,7 @@ public static class FixtureSceneBuilder
     public static readonly Vector3 CameraTarget = new(0f, 1.2f, 0f);
     public static readonly Vector3 RedBoxPosition = new(-3.2f, 1.6f, 0f);
     public static readonly Vector3 YellowSpherePosition = new(3.2f, 1.6f, 0f);
+    public static readonly Vector3 PondPosition = new(-9f, 0.55f, 9f);
 
     public static readonly Color SkyTop = new(0.2f, 0.42f, 0.85f);
     public static readonly Color Red = new(0.85f, 0.1f, 0.08f);
@@ -52,7 +53,7 @@ public static class FixtureSceneBuilder
 
         var water = new Material(new Color(0.2f, 0.45f, 0.7f, 0.75f), Material.WaterShader) { Name = "Water", Transparent = true };
         water.SetFloat("_WaveHeight", 0.08f);
-        SceneKit.Shape(ctx, "Pond", Mesh.Water(14f, 10f, 24), water, new Vector3(-9f, 0.15f, 9f));
+        SceneKit.Shape(ctx, "Pond", Mesh.Water(14f, 10f, 24), water, PondPosition);
 
         SceneKit.Shape(ctx, "Red Box", Mesh.Box(new Vector3(2.2f, 2.2f, 2.2f)), new Material(Red) { Name = "Red" }, RedBoxPosition);
         SceneKit.Shape(ctx, "Yellow Sphere", Mesh.Sphere(2.4f, 24), new Material(Yellow) { Name = "Yellow" }, YellowSpherePosition);

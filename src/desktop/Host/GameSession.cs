@@ -4,6 +4,8 @@ using Silverback.Desktop.Input;
 using Silverback.Desktop.Settings;
 using Silverback.Platform;
 using Silverback.Platform.Audio;
+using Silverback.Platform.Rendering;
+using Silverback.Platform.SceneData;
 
 namespace Silverback.Desktop.Host;
 
@@ -85,6 +87,7 @@ public sealed class GameSession : IDisposable
         }
 
         world.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+        InstallContent(world);
         FixtureScenes.Register(world.Scenes);
         var session = new GameSession(world, settings, script, logFile);
         if (!world.Scenes.Exists(options.Scene))
@@ -106,6 +109,30 @@ public sealed class GameSession : IDisposable
         }
 
         return session;
+    }
+
+    /// <summary>
+    /// Registers the content folder's scenes, prefabs, materials and sounds. Broken project files are
+    /// reported and the built-in scenes still run.
+    /// </summary>
+    private static void InstallContent(World world)
+    {
+        MaterialFile.Register();
+        SoundFile.Register();
+        if (world.ContentRoot is null)
+        {
+            world.Log.Warning("no content folder found next to the program or the working folder; only built-in scenes are available");
+            return;
+        }
+
+        try
+        {
+            SceneContent.Install(world);
+        }
+        catch (SceneLoadException e)
+        {
+            world.Log.Error($"content folder {world.ContentRoot} cannot be used: {e.Message}");
+        }
     }
 
     /// <summary>Applies the input script's changes due before frame <paramref name="frame"/>.</summary>

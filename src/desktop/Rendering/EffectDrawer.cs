@@ -61,10 +61,10 @@ internal sealed class EffectDrawer
         return drawn;
     }
 
-    public int DrawParticles(RenderRegistry registry, uint whiteTexture, Vector3 cameraRight, Vector3 cameraUp)
+    public int DrawParticles(RenderRegistry registry, uint dotTexture, Vector3 cameraRight, Vector3 cameraUp)
     {
         int drawn = 0;
-        Rlgl.SetTexture(whiteTexture);
+        Rlgl.SetTexture(dotTexture);
         for (int i = 0; i < registry.ParticleSystems.Count; i++)
         {
             ParticleSystem system = registry.ParticleSystems[i];
@@ -98,10 +98,10 @@ internal sealed class EffectDrawer
 
                 Rlgl.CheckRenderBatchLimit(4);
                 Raylib_cs.Color color = Shade(c, tint, alpha);
-                Vertex(centre - right * size - up * size, color);
-                Vertex(centre + right * size - up * size, color);
-                Vertex(centre + right * size + up * size, color);
-                Vertex(centre - right * size + up * size, color);
+                Vertex(centre - right * size - up * size, 0f, 1f, color);
+                Vertex(centre + right * size - up * size, 1f, 1f, color);
+                Vertex(centre + right * size + up * size, 1f, 0f, color);
+                Vertex(centre - right * size + up * size, 0f, 0f, color);
             }
 
             Rlgl.End();
@@ -120,6 +120,12 @@ internal sealed class EffectDrawer
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Raylib_cs.Color c)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Vertex(p, c);
     }
 
     private void Ensure(int n)

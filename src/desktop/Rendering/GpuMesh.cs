@@ -55,9 +55,9 @@ internal sealed class GpuMesh : IDisposable
         }
         else
         {
-            // Coarser when the object is small on screen: under about a twentieth, then a fiftieth of the distance.
+            // Coarser when the object is small on screen: under about a fiftieth, then a hundred-fiftieth of the distance.
             float size = radius / Math.Max(distance, 1e-3f);
-            level = size > 0.05f ? 0 : size > 0.02f ? 1 : 2;
+            level = size > 0.02f ? 0 : size > 0.0067f ? 1 : 2;
         }
 
         return Math.Min(level, Lods - 1);
@@ -67,7 +67,7 @@ internal sealed class GpuMesh : IDisposable
 
     public static GpuMesh Upload(Platform.Rendering.Mesh description)
     {
-        if (description.Shape == MeshShape.HeightField && description.HeightField is { } field)
+        if (description.Shape == MeshShape.HeightField && description.ResolveHeightField() is { } field)
         {
             var parts = new List<Raylib_cs.Mesh>();
             var bounds = new List<Vector4>();
@@ -105,8 +105,8 @@ internal sealed class GpuMesh : IDisposable
 
         // Curved shapes also get half and quarter detail for when they are small on screen.
         int segments = description.SafeSegments;
-        var half = new Platform.Rendering.Mesh(description.Shape, description.SafeSize, Math.Max(segments / 2, 4));
-        var quarter = new Platform.Rendering.Mesh(description.Shape, description.SafeSize, Math.Max(segments / 4, 4));
+        var half = new Platform.Rendering.Mesh(description.Shape, description.SafeSize, Math.Max(segments / 2, 6));
+        var quarter = new Platform.Rendering.Mesh(description.Shape, description.SafeSize, Math.Max(segments / 4, 6));
         Raylib_cs.Mesh[] levels = [ToGpu(full), ToGpu(MeshBuilder.Build(half)), ToGpu(MeshBuilder.Build(quarter))];
         return new GpuMesh(levels, [SphereOf(full)], levels.Length, full.TriangleCount, terrain: false);
     }

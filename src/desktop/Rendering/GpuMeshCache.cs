@@ -18,7 +18,7 @@ internal sealed class GpuMeshCache : IDisposable
             return gpu;
         }
 
-        if (mesh.HeightField is { } field)
+        if (key.Field is { } field)
         {
             // The field's heights changed since its last upload: drop the stale copy.
             if (_fieldKeys.TryGetValue(field, out MeshKey old) && _meshes.Remove(old, out GpuMesh? stale))

@@ -135,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         _counters.DrawCalls += _effects.DrawLines(registry, _textures.White.Id, cameraPosition);
-        _counters.DrawCalls += _effects.DrawParticles(registry, _textures.White.Id, camera.Transform.Right, camera.Transform.Up);
+        _counters.DrawCalls += _effects.DrawParticles(registry, _textures.SoftDot.Id, camera.Transform.Right, camera.Transform.Up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -156,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (mesh.Shape == MeshShape.HeightField && mesh.HeightField is null)
+            if (mesh.Shape == MeshShape.HeightField && mesh.ResolveHeightField() is null)
             {
                 continue;
             }

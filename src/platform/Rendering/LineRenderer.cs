@@ -9,10 +9,10 @@ namespace Silverback.Platform.Rendering;
 public sealed class LineRenderer : Component, IRenderListItem
 {
     [SerializeField]
-    private Vector3[] _positions = new Vector3[8];
+    private Vector3[] m_Positions = new Vector3[8];
 
     [SerializeField]
-    private int _positionCount;
+    private int m_PositionCount;
 
     public Material? Material;
 
@@ -43,7 +43,7 @@ public sealed class LineRenderer : Component, IRenderListItem
             EnsureCapacity(n);
             for (int i = Count; i < n; i++)
             {
-                _positions[i] = Vector3.Zero;
+                m_Positions[i] = Vector3.Zero;
             }
 
             Count = n;
@@ -63,12 +63,12 @@ public sealed class LineRenderer : Component, IRenderListItem
     int IRenderListItem.RenderSlot { get; set; } = -1;
 
     /// <summary>The points as set, in the space <see cref="UseWorldSpace"/> says.</summary>
-    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, Count);
+    public ReadOnlySpan<Vector3> Positions => m_Positions.AsSpan(0, Count);
 
     private int Count
     {
-        get => Math.Clamp(_positionCount, 0, _positions.Length);
-        set => _positionCount = value;
+        get => Math.Clamp(m_PositionCount, 0, m_Positions.Length);
+        set => m_PositionCount = value;
     }
 
     public Vector3 GetPosition(int index)
@@ -78,7 +78,7 @@ public sealed class LineRenderer : Component, IRenderListItem
             throw new ArgumentOutOfRangeException(nameof(index), $"line has {Count} points, asked for {index}");
         }
 
-        return _positions[index];
+        return m_Positions[index];
     }
 
     /// <summary>Sets one point; a point that is not finite is ignored with a warning so the line keeps its shape.</summary>
@@ -95,7 +95,7 @@ public sealed class LineRenderer : Component, IRenderListItem
             return;
         }
 
-        _positions[index] = position;
+        m_Positions[index] = position;
     }
 
     /// <summary>Replaces every point (and the count) with <paramref name="positions"/>.</summary>
@@ -105,7 +105,7 @@ public sealed class LineRenderer : Component, IRenderListItem
         Count = positions.Length;
         for (int i = 0; i < positions.Length; i++)
         {
-            _positions[i] = IsFinite(positions[i]) ? positions[i] : (i > 0 ? _positions[i - 1] : Vector3.Zero);
+            m_Positions[i] = IsFinite(positions[i]) ? positions[i] : (i > 0 ? m_Positions[i - 1] : Vector3.Zero);
         }
     }
 
@@ -115,14 +115,14 @@ public sealed class LineRenderer : Component, IRenderListItem
         int n = Math.Min(destination.Length, Count);
         if (UseWorldSpace)
         {
-            _positions.AsSpan(0, n).CopyTo(destination);
+            m_Positions.AsSpan(0, n).CopyTo(destination);
             return n;
         }
 
         Matrix4x4 m = Transform.LocalToWorldMatrix;
         for (int i = 0; i < n; i++)
         {
-            destination[i] = Vector3.Transform(_positions[i], m);
+            destination[i] = Vector3.Transform(m_Positions[i], m);
         }
 
         return n;
@@ -136,9 +136,9 @@ public sealed class LineRenderer : Component, IRenderListItem
 
     private void EnsureCapacity(int n)
     {
-        if (n > _positions.Length)
+        if (n > m_Positions.Length)
         {
-            Array.Resize(ref _positions, Math.Max(n, _positions.Length * 2));
+            Array.Resize(ref m_Positions, Math.Max(n, m_Positions.Length * 2));
         }
     }
 }

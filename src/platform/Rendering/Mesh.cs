@@ -7,8 +7,10 @@ namespace Silverback.Platform.Rendering;
 /// geometry once and shares it between every renderer whose description is equal (<see cref="Key"/>).
 /// Size means: box edges; sphere diameter per axis; capsule, cylinder and cone diameter (x, z) and
 /// height (y); plane and water extent in x and z. Height fields take their size from the field.
-/// A mesh is shared by reference like a stored asset: copying an object does not copy its mesh.
+/// Scene data writes a mesh inline as a mapping of its fields; a height field can be described there
+/// by <see cref="HillSamples"/> and <see cref="HillSeed"/> (generated rolling hills) instead of data.
 /// </summary>
+[Serializable]
 public sealed class Mesh
 {
     public MeshShape Shape;
@@ -20,7 +22,16 @@ public sealed class Mesh
     public int Segments = 16;
 
     /// <summary>The heights of a <see cref="MeshShape.HeightField"/> mesh.</summary>
+    [NonSerialized]
     public HeightField? HeightField;
+
+    /// <summary>With no <see cref="HeightField"/>: samples per side (2..1024) of generated hills spread over <see cref="Size"/>.</summary>
+    public int HillSamples;
+
+    public int HillSeed = 1;
+
+    /// <summary>Hills across the field.</summary>
+    public float HillFrequency = 3f;
 
     public Mesh()
     {
@@ -39,7 +50,27 @@ public sealed class Mesh
     public int SafeSegments => Math.Clamp(Segments, 3, 256);
 
     /// <summary>A value that is equal for descriptions that produce the same geometry.</summary>
-    public MeshKey Key => new(Shape, SafeSize, SafeSegments, HeightField, HeightField?.Version ?? 0);
+    public MeshKey Key
+    {
+        get
+        {
+            HeightField? heights = Shape == MeshShape.HeightField ? ResolveHeightField() : null;
+            return new(Shape, SafeSize, SafeSegments, heights, heights?.Version ?? 0);
+        }
+    }
+
+    /// <summary>The height field: the one set, or the hills described by the hill fields (made once), or null.</summary>
+    public HeightField? ResolveHeightField()
+    {
+        if (HeightField is null && HillSamples >= 2)
+        {
+            int n = Math.Min(HillSamples, 1024);
+            HeightField = new HeightField(n, n, SafeSize);
+            HeightField.FillRollingHills(HillSeed, float.IsFinite(HillFrequency) && HillFrequency > 0f ? HillFrequency : 3f);
+        }
+
+        return HeightField;
+    }
 
     public static Mesh Box(Vector3 size) => new(MeshShape.Box, size);
 

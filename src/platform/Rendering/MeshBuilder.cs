@@ -34,7 +34,7 @@ public static class MeshBuilder
             case MeshShape.WaterSurface:
                 return Grid(s.X, s.Z, n);
             case MeshShape.HeightField:
-                HeightField field = mesh.HeightField
+                HeightField field = mesh.ResolveHeightField()
                     ?? throw new InvalidOperationException("a height-field mesh has no height field");
                 return HeightFieldChunk(field, 0, 0, field.SamplesX - 1, field.SamplesZ - 1);
             default:

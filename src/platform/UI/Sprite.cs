@@ -9,5 +9,21 @@ public enum SpriteShape
     Ring,
 }
 
-/// <summary>A named procedural picture for images (a dot, a panel, a ring).</summary>
-public sealed record Sprite(string Name, SpriteShape Shape = SpriteShape.Rectangle);
+/// <summary>A named procedural picture for images (a dot, a panel, a ring); shared by reference like an asset.</summary>
+[Serializable]
+public sealed class Sprite
+{
+    public string Name = "Sprite";
+
+    public SpriteShape Shape = SpriteShape.Rectangle;
+
+    public Sprite()
+    {
+    }
+
+    public Sprite(string name, SpriteShape shape = SpriteShape.Rectangle)
+    {
+        Name = name;
+        Shape = shape;
+    }
+}
