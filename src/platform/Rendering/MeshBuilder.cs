@@ -187,8 +187,10 @@ public static class MeshBuilder
     private static MeshData Capsule(Vector3 size, int segments)
     {
         // The hemispheres keep their roundness: radius from x, the straight part takes what height is left.
+        // A capsule lower than it is wide becomes a squashed sphere of that height.
         float radius = size.X * 0.5f;
         float half = Math.Max(size.Y * 0.5f - radius, 0f);
+        float squash = size.Y < size.X ? size.Y / size.X : 1f;
         int cap = Math.Max(segments / 4, 2);
         var profile = new List<ProfilePoint[]>(1);
         var points = new ProfilePoint[cap * 2 + 2];
@@ -207,9 +209,9 @@ public static class MeshBuilder
         profile.Add(points);
         MeshData data = Revolution(profile, segments);
         float zScale = size.Z / size.X;
-        if (zScale != 1f)
+        if (zScale != 1f || squash != 1f)
         {
-            Scale(data, new Vector3(1f, 1f, zScale));
+            Scale(data, new Vector3(1f, squash, zScale));
         }
 
         return data;
