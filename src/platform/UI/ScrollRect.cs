@@ -178,8 +178,15 @@ public sealed class ScrollRect : UiBehaviour
         // smaller content stays within the view.
         float min = cw > vw ? v + vw - cw : v;
         float max = cw > vw ? v : v + vw - cw;
-        float target = Math.Clamp(c + d, Math.Min(min, c), Math.Max(max, c));
-        return target - c;
+        float lo = Math.Min(min, c);
+        float hi = Math.Max(max, c);
+        float target = c + d;
+        if (target >= lo && target <= hi)
+        {
+            return d; // unclamped: exactly the motion asked for, so speed is not lost to rounding
+        }
+
+        return Math.Clamp(target, lo, hi) - c;
     }
 }
 
