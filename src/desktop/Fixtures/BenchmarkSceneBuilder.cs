@@ -32,7 +32,7 @@ public static class BenchmarkSceneBuilder
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.LookAt(new Vector3(0f, Height(0f, 10f), 10f));
         cam.AddComponent<Camera>().FieldOfView = 60f;
-        cam.AddComponent<FixtureOrbitCamera>().Target = new Vector3(0f, Height(0f, 10f), 10f);
+        cam.AddComponent<CameraOrbit>().Target = new Vector3(0f, Height(0f, 10f), 10f);
 
         GameObject sun = SceneKit.Object(ctx, "Sun", Vector3.Zero);
         sun.Transform.Rotation = MathX.Euler(45f, 35f, 0f);

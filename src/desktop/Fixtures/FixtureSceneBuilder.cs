@@ -33,7 +33,7 @@ public static class FixtureSceneBuilder
         cam.Transform.LookAt(CameraTarget);
         cam.AddComponent<Camera>().FieldOfView = 55f;
         cam.AddComponent<AudioListener>();
-        cam.AddComponent<FixtureOrbitCamera>().Target = CameraTarget;
+        cam.AddComponent<CameraOrbit>().Target = CameraTarget;
 
         GameObject sun = SceneKit.Object(ctx, "Sun", Vector3.Zero);
         sun.Transform.Rotation = MathX.Euler(50f, 30f, 0f);

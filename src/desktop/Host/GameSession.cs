@@ -4,7 +4,6 @@ using Silverback.Desktop.Input;
 using Silverback.Desktop.Settings;
 using Silverback.Platform;
 using Silverback.Platform.Audio;
-using Silverback.Platform.Rendering;
 using Silverback.Platform.SceneData;
 
 namespace Silverback.Desktop.Host;
@@ -112,13 +111,11 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Registers the content folder's scenes, prefabs, materials and sounds. Broken project files are
+    /// Registers the content folder's scenes and prefabs. Broken project files are
     /// reported and the built-in scenes still run.
     /// </summary>
     private static void InstallContent(World world)
     {
-        MaterialFile.Register();
-        SoundFile.Register();
         if (world.ContentRoot is null)
         {
             world.Log.Warning("no content folder found next to the program or the working folder; only built-in scenes are available");

@@ -6,6 +6,9 @@ namespace Silverback.Platform.Audio;
 /// </summary>
 public readonly record struct Envelope(float Attack = 0.005f, float Decay = 0.05f, float Sustain = 0.7f, float Release = 0.05f)
 {
+    /// <summary>A short rise and fall around a held level (what <c>default</c> would be if structs had defaults).</summary>
+    public static Envelope Default => new(0.005f, 0.05f, 0.7f, 0.05f);
+
     public static Envelope Percussive => new(0.002f, 0.08f, 0f, 0.02f);
 
     /// <summary>The gain at <paramref name="time"/> seconds into a note of <paramref name="duration"/> seconds.</summary>

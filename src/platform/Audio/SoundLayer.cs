@@ -22,7 +22,7 @@ public sealed class SoundLayer
 
     public float Volume = 0.8f;
 
-    public Envelope Envelope = new();
+    public Envelope Envelope = Envelope.Default;
 
     /// <summary>For noise: 0..1, how much the noise is smoothed (1 = dull thud, 0 = hiss).</summary>
     public float Smoothing;
