@@ -106,8 +106,9 @@ public sealed record HostSettings
         foreach (JsonProperty p in obj.EnumerateObject())
         {
             Control[]? controls = ReadControls(p.Value, $"{source}: buttons.\"{p.Name}\"", warnings);
-            if (controls is null)
+            if (controls is null || (controls.Length == 0 && p.Value.GetArrayLength() > 0))
             {
+                // Nothing usable was named: keep the default rather than leave the button unbound.
                 continue;
             }
 
