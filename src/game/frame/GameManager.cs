@@ -1,4 +1,5 @@
 using Silverback.Platform;
+using Silverback.Platform.Animation;
 
 namespace Silverback;
 
@@ -28,7 +29,7 @@ public sealed class GameManager : Component
     public FixedTickUpdate? m_FixedTickUpdate;
 
     /// <summary>The player's animator; its object carries the player's input, health and stats components.</summary>
-    public Component? Player;
+    public Animator? Player;
 
     private ControllerInputManager? Controller;
 

@@ -158,7 +158,7 @@ public sealed class SceneManager
         {
             var loads = _pendingLoads.ToArray();
             _pendingLoads.Clear();
-            foreach (var (plan, name, mode) in loads) Apply(plan, name, mode);
+            foreach (var (plan, name, mode) in loads) TryApply(plan, name, mode, out _);
         }
         while (_operations.Count > 0)
         {
@@ -175,7 +175,8 @@ public sealed class SceneManager
             }
             if (!op.AllowSceneActivation) break; // held: later loads wait behind it
             _operations.RemoveAt(0);
-            op.Scene = Apply(op.Reading.Result, op.SceneName, op.Mode);
+            op.Scene = TryApply(op.Reading.Result, op.SceneName, op.Mode, out string? error);
+            op.Error = error;
             op.Complete();
         }
     }
@@ -199,6 +200,21 @@ public sealed class SceneManager
         for (int i = _sources.Count - 1; i >= 0; i--)
             if (_sources[i].Contains(sceneName)) return _sources[i];
         return null;
+    }
+
+    /// <summary>Builds a scene at the end of a frame: a failure is logged (by the build) and never leaves the frame.</summary>
+    private Scene? TryApply(IScenePlan plan, string sceneName, LoadSceneMode mode, out string? error)
+    {
+        try
+        {
+            error = null;
+            return Apply(plan, sceneName, mode);
+        }
+        catch (SceneLoadException e)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     private Scene Apply(IScenePlan plan, string sceneName, LoadSceneMode mode)

@@ -18,9 +18,10 @@ public class GameManagerTests
             GameObject player = ctx.CreateObject("Gorilla");
             player.Tag = "Player";
             player.AddComponent<ControllerInputManager>();
+            var animator = player.AddComponent<Silverback.Platform.Animation.Animator>();
 
             made = ctx.CreateObject("GameManager").AddComponent<GameManager>();
-            made.Player = player.Transform;
+            made.Player = animator;
 
             var self = ctx.CreateObject("Fading").AddComponent<InitProbe>();
             self.Label = "self";

@@ -131,4 +131,23 @@ public class SceneTests
         public Transform? Outside;
         public int[] Numbers = Array.Empty<int>();
     }
+
+    [Fact]
+    public void A_scene_whose_build_fails_during_a_frame_is_logged_and_the_frame_completes()
+    {
+        using World world = WithScenes();
+        world.Scenes.Register("Broken", _ => throw new InvalidOperationException("component constructor failed"));
+        world.Scenes.LoadScene("Splash");
+        using LogCapture log = world.Log.Capture();
+        var requester = world.CreateObject("req").AddComponent<SceneRequester>();
+        requester.Target = "Broken";
+        world.Step(TestWorld.Frame);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("component constructor failed"));
+
+        SceneLoadOperation op = world.Scenes.LoadSceneAsync("Broken");
+        GameObject.Destroy(requester.GameObject);
+        world.Step(TestWorld.Frame);
+        Assert.True(op.IsDone);
+        Assert.Contains("component constructor failed", op.Error);
+    }
 }

@@ -1,15 +1,17 @@
 using Silverback.Platform.SceneData;
 
-namespace Silverback.Platform.Tests.SceneData;
+namespace Silverback.Game.Tests;
 
 public class ContentFolderTests
 {
+    // The game's scenes use the game's components, so the content check lives with the game's tests.
     [Fact]
     public void Every_scene_and_prefab_under_content_loads()
     {
+        SceneDataTypes.IncludeAssembly(typeof(GameManager).Assembly);
         string? root = ContentLocator.Find();
         Assert.NotNull(root);
-        using World world = TestWorld.Create();
+        using World world = GameWorld.Create();
         SceneContent content = SceneContent.Install(world, root!);
 
         Assert.Empty(content.Verify());

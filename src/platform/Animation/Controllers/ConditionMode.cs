@@ -1,0 +1,13 @@
+namespace Silverback.Platform.Animation;
+
+public enum ConditionMode
+{
+    /// <summary>Bool is true, or trigger is set.</summary>
+    If,
+    /// <summary>Bool is false.</summary>
+    IfNot,
+    Greater,
+    Less,
+    Equals,
+    NotEqual,
+}
