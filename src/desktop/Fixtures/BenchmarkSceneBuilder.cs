@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silverback.Platform;
+using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 
@@ -70,13 +71,14 @@ public static class BenchmarkSceneBuilder
             }
         }
 
-        var fur = new Material(new Color(0.22f, 0.2f, 0.19f)) { Name = "Fur" };
-        var skin = new Material(new Color(0.4f, 0.32f, 0.28f)) { Name = "Skin" };
+        // The figures are character rigs, drawn from their posed body parts like the game's characters.
+        Rig rig = FigureRig.Create(new Rgba(56, 51, 48), new Rgba(102, 82, 71));
         for (int i = 0; i < CharacterCount; i++)
         {
             float x = -18f + (i % 5) * 9f;
             float z = -6f + (i / 5) * 9f;
-            GameObject c = SceneKit.Character(ctx, "Figure", new Vector3(x, Height(x, z), z), fur, skin);
+            GameObject c = SceneKit.Object(ctx, "Figure", new Vector3(x, Height(x, z), z));
+            c.AddComponent<CharacterBody>().Rig = rig;
             FixtureWalker walker = c.AddComponent<FixtureWalker>();
             walker.Radius = 2.5f;
             walker.Phase = i * 0.7f;

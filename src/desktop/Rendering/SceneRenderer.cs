@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Silverback.Platform;
+using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
 using PCamera = Silverback.Platform.Rendering.Camera;
 using PMaterial = Silverback.Platform.Rendering.Material;
@@ -32,6 +33,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _blurAmount;
     private readonly int _blurSamples;
     private readonly ShadowMap? _shadow;
+    private readonly BodyShapes _bodyShapes = new();
+    private PosedBodyPart[] _parts = new PosedBodyPart[32];
     private RenderTexture2D _sceneTarget;
     private RenderCounters _counters;
 
@@ -114,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightFrustum = Frustum.FromViewProjection(_shadow.ViewProjection);
         }
 
-        Collect(registry, cameraFrustum, lightFrustum, shadowsOn, cameraPosition);
+        Collect(world, registry, cameraFrustum, lightFrustum, shadowsOn, cameraPosition);
         FrameLighting lighting = Lighting(env, sun, cameraPosition, shadowsOn);
         Texture2D shadowTexture = shadowsOn ? _shadow!.DepthTexture : _textures.White;
         Matrix4x4 lightVp = shadowsOn ? _shadow!.ViewProjection : Matrix4x4.Identity;
@@ -143,11 +146,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Sorts this frame's mesh renderers into batches (opaque) and a back-to-front list (transparent), culled per pass.</summary>
-    private void Collect(RenderRegistry registry, in Frustum cameraFrustum, in Frustum lightFrustum, bool shadowsOn, Vector3 cameraPosition)
+    /// <summary>Sorts this frame's mesh renderers and character body parts into batches (opaque) and a back-to-front list (transparent), culled per pass.</summary>
+    private void Collect(World world, RenderRegistry registry, in Frustum cameraFrustum, in Frustum lightFrustum, bool shadowsOn, Vector3 cameraPosition)
     {
         _batches.BeginFrame();
         _transparent.Clear();
+        var pass = new CollectPass(cameraFrustum, lightFrustum, shadowsOn, cameraPosition);
         for (int i = 0; i < registry.MeshRenderers.Count; i++)
         {
             MeshRenderer r = registry.MeshRenderers[i];
@@ -162,58 +166,97 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             GpuMesh gpu = _meshes.Get(mesh, out MeshKey key);
-            Matrix4x4 model = r.Transform.LocalToWorldMatrix;
-            float scale = MaxScale(model);
-            bool counted = false;
-            for (int chunk = 0; chunk < gpu.ChunkCount; chunk++)
-            {
-                Vector4 b = gpu.Bounds[chunk];
-                Vector3 centre = Vector3.Transform(new Vector3(b.X, b.Y, b.Z), model);
-                float radius = b.W * scale;
-                bool visible = cameraFrustum.Intersects(centre, radius);
-                // Terrain receives shadows but does not cast them: self-shadowing of gentle ground is rarely seen and costly here.
-                bool casts = shadowsOn && r.CastShadows && !material.Transparent && !gpu.IsTerrain && lightFrustum.Intersects(centre, radius);
-                if (!visible && !casts)
-                {
-                    continue;
-                }
-
-                // Distant terrain chunks and small objects draw coarser; the shadow map takes one level coarser still.
-                int level = gpu.LevelFor(Vector3.Distance(centre, cameraPosition), radius);
-                int part = chunk * gpu.Lods + level;
-                int casterPart = chunk * gpu.Lods + Math.Min(level + 1, gpu.Lods - 1);
-
-                Matrix4x4 gl = RaylibMath.ToRaylib(model);
-                if (material.Transparent)
-                {
-                    if (visible)
-                    {
-                        _transparent.Add(new TransparentItem(gpu, part, material, gl, Vector3.DistanceSquared(centre, cameraPosition), r.ReceiveShadows));
-                    }
-                }
-                else
-                {
-                    if (visible)
-                    {
-                        _batches.Get(new BatchKey(key, part, material, r.ReceiveShadows), gpu).AddVisible(gl);
-                    }
-
-                    if (casts)
-                    {
-                        _batches.Get(new BatchKey(key, casterPart, material, r.ReceiveShadows), gpu).AddCaster(gl);
-                    }
-                }
-
-                if (visible && !counted)
-                {
-                    _counters.Objects++;
-                    counted = true;
-                }
-            }
+            Add(pass, gpu, key, material, r.Transform.LocalToWorldMatrix, r.CastShadows, r.ReceiveShadows);
         }
 
+        CollectBodies(world, pass);
         _transparent.Sort(_transparentOrder);
     }
+
+    /// <summary>Character rigs: every body part of every enabled body, as a shared primitive mesh and colour material.</summary>
+    private void CollectBodies(World world, in CollectPass pass)
+    {
+        if (world.TryGetSystem<AnimationSystem>() is not { } animation)
+        {
+            return;
+        }
+
+        for (int i = 0; i < animation.BodyCount; i++)
+        {
+            CharacterBody? body = animation.GetBody(i);
+            if (body is null || !body.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (_parts.Length < body.BodyPartCount)
+            {
+                _parts = new PosedBodyPart[Math.Max(body.BodyPartCount, _parts.Length * 2)];
+            }
+
+            int n = body.CopyWorldBodyParts(_parts);
+            for (int k = 0; k < n; k++)
+            {
+                ref readonly PosedBodyPart part = ref _parts[k];
+                GpuMesh gpu = _meshes.Get(_bodyShapes.Mesh(part.Kind, part.Size), out MeshKey key);
+                Add(pass, gpu, key, _bodyShapes.Material(part.Colour), part.Placement, castShadows: true, receiveShadows: true);
+            }
+        }
+    }
+
+    private void Add(in CollectPass pass, GpuMesh gpu, in MeshKey key, PMaterial material, in Matrix4x4 model, bool castShadows, bool receiveShadows)
+    {
+        float scale = MaxScale(model);
+        bool counted = false;
+        for (int chunk = 0; chunk < gpu.ChunkCount; chunk++)
+        {
+            Vector4 b = gpu.Bounds[chunk];
+            Vector3 centre = Vector3.Transform(new Vector3(b.X, b.Y, b.Z), model);
+            float radius = b.W * scale;
+            bool visible = pass.Camera.Intersects(centre, radius);
+
+            // Terrain receives shadows but does not cast them: self-shadowing of gentle ground is rarely seen and costly here.
+            bool casts = pass.ShadowsOn && castShadows && !material.Transparent && !gpu.IsTerrain && pass.Light.Intersects(centre, radius);
+            if (!visible && !casts)
+            {
+                continue;
+            }
+
+            // Distant terrain chunks and small objects draw coarser; the shadow map takes one level coarser still.
+            int level = gpu.LevelFor(Vector3.Distance(centre, pass.CameraPosition), radius);
+            int part = chunk * gpu.Lods + level;
+            int casterPart = chunk * gpu.Lods + Math.Min(level + 1, gpu.Lods - 1);
+            Matrix4x4 gl = RaylibMath.ToRaylib(model);
+            if (material.Transparent)
+            {
+                if (visible)
+                {
+                    _transparent.Add(new TransparentItem(gpu, part, material, gl, Vector3.DistanceSquared(centre, pass.CameraPosition), receiveShadows));
+                }
+            }
+            else
+            {
+                if (visible)
+                {
+                    _batches.Get(new BatchKey(key, part, material, receiveShadows), gpu).AddVisible(gl);
+                }
+
+                if (casts)
+                {
+                    _batches.Get(new BatchKey(key, casterPart, material, receiveShadows), gpu).AddCaster(gl);
+                }
+            }
+
+            if (visible && !counted)
+            {
+                _counters.Objects++;
+                counted = true;
+            }
+        }
+    }
+
+    /// <summary>What one frame's collection culls against.</summary>
+    private readonly record struct CollectPass(Frustum Camera, Frustum Light, bool ShadowsOn, Vector3 CameraPosition);
 
     private void DrawShadowPass()
     {

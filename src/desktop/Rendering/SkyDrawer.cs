@@ -32,7 +32,7 @@ internal static class SkyDrawer
             level = Vector3.Normalize(level);
             float z = Vector3.Dot(level, forward);
             float y = Vector3.Dot(level, camera.Transform.Up);
-            float tan = MathF.Tan(camera.SafeFieldOfView * MathF.PI / 360f);
+            float tan = MathF.Tan(camera.ViewFieldOfView * MathF.PI / 360f);
             horizonY = (0.5f - y / Math.Max(z, 1e-4f) / tan * 0.5f) * height;
         }
 

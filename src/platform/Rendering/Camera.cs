@@ -14,7 +14,8 @@ public enum CameraClear
 
 /// <summary>
 /// A perspective camera at its object's transform, looking along the transform's forward (+z) with +x
-/// to the right of the picture and +y up. The virtual-camera brain moves this object; the host draws from it.
+/// to the right of the picture and +y up. A virtual-camera brain on the same object moves it and sets
+/// its field of view; the host draws from it.
 /// </summary>
 public sealed class Camera : Component, IRenderListItem
 {
@@ -50,7 +51,7 @@ public sealed class Camera : Component, IRenderListItem
     }
 
     /// <summary>View to clip space for a picture of the given aspect (OpenGL depth range -1..1).</summary>
-    public Matrix4x4 ProjectionMatrix(float aspect) => Projection.Perspective(SafeFieldOfView * MathF.PI / 180f, aspect, SafeNear, SafeFar);
+    public Matrix4x4 ProjectionMatrix(float aspect) => Projection.Perspective(ViewFieldOfView * MathF.PI / 180f, aspect, SafeNear, SafeFar);
 
     /// <summary>Where a world point lands in a picture of <paramref name="screenSize"/> pixels (y down); z is the distance along the view, negative behind the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
@@ -69,14 +70,23 @@ public sealed class Camera : Component, IRenderListItem
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel, Vector2 screenSize)
     {
         float aspect = screenSize.X / Math.Max(screenSize.Y, 1f);
-        float tan = MathF.Tan(SafeFieldOfView * MathF.PI / 360f);
+        float tan = MathF.Tan(ViewFieldOfView * MathF.PI / 360f);
         float x = (pixel.X / screenSize.X * 2f - 1f) * tan * aspect;
         float y = (1f - pixel.Y / screenSize.Y * 2f) * tan;
         Vector3 dir = Vector3.Normalize(Transform.Forward + Transform.Right * x + Transform.Up * y);
         return (Transform.Position, dir);
     }
 
-    /// <summary>The field of view as drawn: within 1..179 degrees, 60 when not a number.</summary>
+    /// <summary>
+    /// The field of view the picture is drawn with: the virtual-camera brain's output when a brain on this
+    /// object has chosen a view, otherwise <see cref="SafeFieldOfView"/>.
+    /// </summary>
+    public float ViewFieldOfView =>
+        GameObject.TryGetComponent(out Cameras.CameraBrain brain) && brain.IsActiveAndEnabled && brain.HasOutput && float.IsFinite(brain.OutputFieldOfView)
+            ? Math.Clamp(brain.OutputFieldOfView, 1f, 179f)
+            : SafeFieldOfView;
+
+    /// <summary>The field of view as set: within 1..179 degrees, 60 when not a number.</summary>
     public float SafeFieldOfView => float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, 1f, 179f) : 60f;
 
     /// <summary>The near plane as drawn: positive.</summary>

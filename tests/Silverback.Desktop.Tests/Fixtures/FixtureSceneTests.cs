@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Desktop.Fixtures;
 using Silverback.Platform;
+using Silverback.Platform.Animation;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.SceneData;
@@ -83,7 +84,12 @@ public class FixtureSceneTests
         var figures = new List<FixtureWalker>();
         world.FindObjectsOfType(figures);
         Assert.Equal(BenchmarkSceneBuilder.CharacterCount, figures.Count);
-        // Trees have two parts; rocks and crates one: 250 trees, 125 rocks, 125 crates, 10 parts per figure, the terrain.
-        Assert.Equal(250 * 2 + 250 + 20 * 10 + 1, registry.MeshRenderers.Count);
+        // Trees have two parts; rocks and crates one: 250 trees, 125 rocks, 125 crates, the terrain.
+        Assert.Equal(250 * 2 + 250 + 1, registry.MeshRenderers.Count);
+        AnimationSystem animation = world.GetSystem<AnimationSystem>();
+        Assert.Equal(BenchmarkSceneBuilder.CharacterCount, animation.BodyCount);
+        var parts = new PosedBodyPart[16];
+        Assert.Equal(10, animation.GetBody(0)!.CopyWorldBodyParts(parts));
+        Assert.True(parts[1].Placement.M42 > parts[0].Placement.M42, "the skull sits above the torso");
     }
 }
