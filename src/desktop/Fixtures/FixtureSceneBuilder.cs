@@ -34,6 +34,7 @@ public static class FixtureSceneBuilder
         cam.AddComponent<Camera>().FieldOfView = 55f;
         cam.AddComponent<AudioListener>();
         cam.AddComponent<CameraOrbit>().Target = CameraTarget;
+        cam.AddComponent<FixtureHitFlash>();
 
         GameObject sun = SceneKit.Object(ctx, "Sun", Vector3.Zero);
         sun.Transform.Rotation = MathX.Euler(50f, 30f, 0f);

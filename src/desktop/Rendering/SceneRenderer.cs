@@ -79,6 +79,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        // The shadow map is drawn first: a render target cannot be filled while another one is bound.
+        ViewSetup view = Prepare(world, registry, camera, width, height);
         ImageEffect? effect = FindEffect(registry);
         if (effect is not null)
         {
@@ -86,7 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(_sceneTarget);
         }
 
-        DrawView(world, registry, camera, width, height);
+        DrawView(registry, camera, view, width, height);
         if (effect is not null)
         {
             Raylib.EndTextureMode();
@@ -95,11 +97,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawView(World world, RenderRegistry registry, PCamera camera, int width, int height)
+    /// <summary>Fits the shadow map, collects the frame's batches, sets the lighting and draws the shadow pass.</summary>
+    private ViewSetup Prepare(World world, RenderRegistry registry, PCamera camera, int width, int height)
     {
         RenderEnvironment? env = registry.Environment;
-        SkyDrawer.Draw(camera, env, width, height);
-
         float aspect = width / (float)Math.Max(height, 1);
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = camera.ProjectionMatrix(aspect);
@@ -125,19 +126,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.SetFrame(lighting, lightVp, shadowTexture, time);
         _litInstanced.SetFrame(lighting, lightVp, shadowTexture, time);
         _water.SetFrame(lighting, lightVp, shadowTexture, time);
-
         if (shadowsOn)
         {
             DrawShadowPass();
         }
 
-        Begin3D(view, projection);
+        return new ViewSetup(view, projection, cameraPosition);
+    }
+
+    /// <summary>The sky, then opaque batches, transparent meshes, lines and particles, into whatever target is bound.</summary>
+    private void DrawView(RenderRegistry registry, PCamera camera, in ViewSetup setup, int width, int height)
+    {
+        SkyDrawer.Draw(camera, registry.Environment, width, height);
+        Begin3D(setup.View, setup.Projection);
         Rlgl.SetCullFace(CullFront);
         DrawOpaque();
         DrawTransparent();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        _counters.DrawCalls += _effects.DrawLines(registry, _textures.White.Id, cameraPosition);
+        _counters.DrawCalls += _effects.DrawLines(registry, _textures.White.Id, setup.CameraPosition);
         _counters.DrawCalls += _effects.DrawParticles(registry, _textures.SoftDot.Id, camera.Transform.Right, camera.Transform.Up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -145,6 +152,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
+
+    private readonly record struct ViewSetup(Matrix4x4 View, Matrix4x4 Projection, Vector3 CameraPosition);
 
     /// <summary>Sorts this frame's mesh renderers and character body parts into batches (opaque) and a back-to-front list (transparent), culled per pass.</summary>
     private void Collect(World world, RenderRegistry registry, in Frustum cameraFrustum, in Frustum lightFrustum, bool shadowsOn, Vector3 cameraPosition)

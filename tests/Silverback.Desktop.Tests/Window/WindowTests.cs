@@ -37,6 +37,30 @@ public class WindowTests(XvfbDisplay display)
         }
     }
 
+    [XvfbFact]
+    public void AHitFlashBlursThePictureThroughTheImageEffect()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "silverback-window-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string script = Path.Combine(folder, "fire.txt");
+        File.WriteAllText(script, "10 button Fire1 down\n");
+        string sharp = Path.Combine(folder, "sharp.png");
+        string blurred = Path.Combine(folder, "blurred.png");
+        using (HostProcess host = HostProcess.Start(Display(), "--scene", FixtureScenes.CodeFixture, "--screenshot", sharp, "--frames", "12"))
+        {
+            Assert.True(host.WaitForExit(Patience) == 0, host.StandardError);
+        }
+
+        using (HostProcess host = HostProcess.Start(Display(), "--scene", FixtureScenes.CodeFixture, "--screenshot", blurred, "--frames", "12", "--input-script", script))
+        {
+            Assert.True(host.WaitForExit(Patience) == 0, host.StandardError);
+        }
+
+        double before = Sharpness(PngImage.Load(sharp));
+        double after = Sharpness(PngImage.Load(blurred));
+        Assert.True(after < before * 0.8, $"edge strength {after:0.0} with the flash, {before:0.0} without");
+    }
+
     [XvfbFact(needsXdotool: true)]
     public void AKeyPressInTheWindowReachesTheVirtualInputAndAltF4Closes()
     {
@@ -98,6 +122,23 @@ public class WindowTests(XvfbDisplay display)
         Vector3 red = camera.WorldToScreenPoint(FixtureSceneBuilder.RedBoxPosition, size);
         Vector3 yellow = camera.WorldToScreenPoint(FixtureSceneBuilder.YellowSpherePosition, size);
         return (new Vector2(red.X, red.Y), new Vector2(yellow.X, yellow.Y));
+    }
+
+    /// <summary>Summed brightness steps between neighbouring pixels in the middle band of the 3D view.</summary>
+    private static double Sharpness(PngImage png)
+    {
+        double sum = 0;
+        for (int y = 150; y < 500; y += 2)
+        {
+            for (int x = 250; x < 1030; x++)
+            {
+                (float r0, float g0, float b0) = png.At(x, y);
+                (float r1, float g1, float b1) = png.At(x + 1, y);
+                sum += Math.Abs(r1 + g1 + b1 - r0 - g0 - b0);
+            }
+        }
+
+        return sum;
     }
 
     private static void AssertNotBlank(PngImage png)
