@@ -50,7 +50,7 @@ internal sealed class StatsOverlay
             return;
         }
 
-        var box = new Rectangle(width - 330, 8, 322, 112);
+        var box = new Rectangle(width - 338, 64, 322, 112);
         Raylib.DrawRectangleRec(box, new Raylib_cs.Color(0, 0, 0, 170));
         float x = box.X + 10;
         Line(ui, "fps ", _fps, 1, string.Empty, 0, new Vector2(x, box.Y + 8));

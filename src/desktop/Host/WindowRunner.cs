@@ -70,6 +70,8 @@ public static class WindowRunner
         using var renderer = new SceneRenderer(session.Settings.Shadows, session.Settings.ShadowMapSize);
         using var ui = new UiRenderer(world.Log.Warning);
         var devices = new DeviceInput(session.Settings.Bindings, world.Input);
+        var keys = new KeyQueue();
+        bool altLastFrame = false;
         var overlay = new StatsOverlay();
         UiSystem screens = world.GetSystem<UiSystem>();
         AudioSystem sound = world.GetSystem<AudioSystem>();
@@ -89,7 +91,8 @@ public static class WindowRunner
                 targetFps = wanted;
             }
 
-            if (HandleWindowKeys(overlay))
+            keys.Read();
+            if (HandleWindowKeys(overlay, keys, ref altLastFrame))
             {
                 break;
             }
@@ -112,7 +115,7 @@ public static class WindowRunner
             Vector2 mouse = Raylib.GetMousePosition();
             screens.ProcessPointer(UiSystem.MousePointer, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
             screens.ProcessScroll(mouse, Raylib.GetMouseWheelMove());
-            devices.Read(world.Input, screens);
+            devices.Read(world.Input, screens, keys);
             session.ApplyScript(frame);
 
             long simStart = Stopwatch.GetTimestamp();
@@ -156,20 +159,23 @@ public static class WindowRunner
     }
 
     /// <summary>F11 or Alt+Enter toggle fullscreen, F3 the overlay; Alt+F4 closes. True to close.</summary>
-    private static bool HandleWindowKeys(StatsOverlay overlay)
+    private static bool HandleWindowKeys(StatsOverlay overlay, KeyQueue keys, ref bool altLastFrame)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        // A quickly typed shortcut can spread over two frames: Alt seen in one, the other key in the next.
+        bool altNow = keys.IsHeldOrTapped(KeyboardKey.LeftAlt) || keys.IsHeldOrTapped(KeyboardKey.RightAlt);
+        bool alt = altNow || altLastFrame;
+        altLastFrame = altNow;
+        if (keys.WasPressed(KeyboardKey.F11) || (alt && keys.WasPressed(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (keys.WasPressed(KeyboardKey.F3))
         {
             overlay.Visible = !overlay.Visible;
         }
 
-        return alt && Raylib.IsKeyPressed(KeyboardKey.F4);
+        return alt && keys.WasPressed(KeyboardKey.F4);
     }
 
     private static void WriteScreenshot(string path, DebugLog log)

@@ -14,13 +14,9 @@ namespace Silverback.Desktop.Input;
 /// </summary>
 internal sealed class DeviceInput
 {
-    private const int KeyCount = 512;
     private readonly InputBindings _bindings;
     private readonly bool[] _buttonWritten;
     private readonly float[] _axisWritten;
-    private readonly bool[] _tappedKeys = new bool[KeyCount];
-    private readonly int[] _tapList = new int[32];
-    private int _tapCount;
 
     public DeviceInput(InputBindings bindings, VirtualInput input)
     {
@@ -41,9 +37,8 @@ internal sealed class DeviceInput
     /// <summary>True while the cursor is captured for mouse look.</summary>
     public bool CursorCaptured { get; private set; }
 
-    public void Read(VirtualInput input, UiSystem ui)
+    public void Read(VirtualInput input, UiSystem ui, KeyQueue keys)
     {
-        CollectTaps();
         bool mouseOnUi = ui.IsPressOnUi(UiSystem.MousePointer) || (ui.IsPointerOverUi(UiSystem.MousePointer) && !Raylib.IsMouseButtonDown(MouseButton.Left));
         bool pad = Raylib.IsGamepadAvailable(0);
         for (int i = 0; i < _bindings.Buttons.Length; i++)
@@ -54,7 +49,7 @@ internal sealed class DeviceInput
             foreach (Control c in b.Controls)
             {
                 down |= IsDown(c, pad, mouseOnUi);
-                tapped |= c.Kind == ControlKind.Key && c.Code < KeyCount && _tappedKeys[c.Code];
+                tapped |= c.Kind == ControlKind.Key && keys.WasPressed((KeyboardKey)c.Code);
             }
 
             if (tapped && !down && !_buttonWritten[i])
@@ -152,25 +147,6 @@ internal sealed class DeviceInput
         }
 
         return Raylib.IsMouseButtonDown(MouseButton.Right) && !mouseOnUi;
-    }
-
-    private void CollectTaps()
-    {
-        for (int i = 0; i < _tapCount; i++)
-        {
-            _tappedKeys[_tapList[i]] = false;
-        }
-
-        _tapCount = 0;
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
-        {
-            if (key > 0 && key < KeyCount && _tapCount < _tapList.Length)
-            {
-                _tappedKeys[key] = true;
-                _tapList[_tapCount++] = key;
-            }
-        }
     }
 
     private static bool IsDown(Control c, bool pad, bool mouseOnUi) => c.Kind switch

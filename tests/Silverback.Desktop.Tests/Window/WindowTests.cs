@@ -78,6 +78,10 @@ public class WindowTests(XvfbDisplay display)
         Tools.Run("xdotool", Display(), "keyup", "--window", window, "j");
         Assert.True(host.WaitForError("Input: Fire1 down", TimeSpan.FromSeconds(20)), host.StandardError);
 
+        // A tap released before the next frame still counts: the host reads raylib's key queue.
+        Tools.Run("xdotool", Display(), "key", "--window", window, "--delay", "0", "e");
+        Assert.True(host.WaitForError("Input: Action down", TimeSpan.FromSeconds(20)), host.StandardError);
+
         Tools.Run("xdotool", Display(), "key", "--window", window, "alt+F4");
         Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(30)));
     }
