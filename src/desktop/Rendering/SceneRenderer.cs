@@ -71,6 +71,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(World world, int width, int height)
     {
         _counters = default;
+        if (width < 1 || height < 1)
+        {
+            return; // minimised
+        }
+
         RenderRegistry registry = world.GetSystem<RenderRegistry>();
         PCamera? camera = registry.ActiveCamera;
         if (camera is null)
@@ -82,18 +87,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The shadow map is drawn first: a render target cannot be filled while another one is bound.
         ViewSetup view = Prepare(world, registry, camera, width, height);
         ImageEffect? effect = FindEffect(registry);
+        PMaterial? effectMaterial = effect?.EffectMaterial;
         if (effect is not null)
         {
             EnsureSceneTarget(width, height);
+        }
+
+        if (effect is not null && _sceneTarget.Id != 0)
+        {
             Raylib.BeginTextureMode(_sceneTarget);
         }
 
         DrawView(registry, camera, view, width, height);
-        if (effect is not null)
+        if (effect is not null && _sceneTarget.Id != 0)
         {
             Raylib.EndTextureMode();
-            effect.OnRenderImage();
-            DrawThroughEffect(effect.EffectMaterial!, width, height);
+            try
+            {
+                effect.OnRenderImage();
+            }
+            catch (Exception e)
+            {
+                world.Log.Error($"{effect.GetType().Name} on \"{effect.GameObject.Name}\" failed in OnRenderImage: {e.GetType().Name}: {e.Message}");
+            }
+
+            DrawThroughEffect(effect.EffectMaterial ?? effectMaterial!, width, height);
         }
     }
 

@@ -95,7 +95,14 @@ public sealed class ImmediateGui
             GuiBehaviour b = behaviours[i];
             if (b.IsActiveAndEnabled)
             {
-                b.OnGui(this);
+                try
+                {
+                    b.OnGui(this);
+                }
+                catch (Exception e)
+                {
+                    b.Log.Error($"{b.GetType().Name} on \"{b.GameObject.Name}\" failed in OnGui: {e.GetType().Name}: {e.Message}");
+                }
             }
         }
 

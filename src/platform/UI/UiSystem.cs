@@ -186,11 +186,11 @@ public sealed class UiSystem : WorldSystem
         {
             if (Live.Is(st.Hover))
             {
-                st.Hover!.OnPointerExit(e);
+                Send(st.Hover!, PointerCall.Exit, e);
             }
 
             st.Hover = hover;
-            hover?.OnPointerEnter(e);
+            Send(hover, PointerCall.Enter, e);
         }
 
         if (down && !st.Down)
@@ -202,13 +202,13 @@ public sealed class UiSystem : WorldSystem
             st.Dragging = false;
             e.PressPosition = position;
             e.IsDragging = false;
-            st.Press?.OnPointerDown(e);
+            Send(st.Press, PointerCall.Down, e);
         }
         else if (down && st.Down)
         {
             if (Live.Is(st.Press))
             {
-                st.Press!.OnPointerHeld(e);
+                Send(st.Press!, PointerCall.Held, e);
             }
 
             if (Live.Is(st.Drag))
@@ -217,27 +217,27 @@ public sealed class UiSystem : WorldSystem
                 {
                     st.Dragging = true;
                     e.IsDragging = true;
-                    st.Drag!.OnBeginDrag(e);
+                    Send(st.Drag!, PointerCall.BeginDrag, e);
                 }
 
                 if (st.Dragging && e.Delta != Vector2.Zero)
                 {
-                    st.Drag!.OnDrag(e);
+                    Send(st.Drag!, PointerCall.Drag, e);
                 }
             }
         }
         else if (!down && st.Down)
         {
             UiBehaviour? pressed = Live.Is(st.Press) ? st.Press : null;
-            pressed?.OnPointerUp(e);
+            Send(pressed, PointerCall.Up, e);
             if (pressed is not null && !st.Dragging && ReferenceEquals(hover, pressed))
             {
-                pressed.OnPointerClick(e);
+                Send(pressed, PointerCall.Click, e);
             }
 
             if (st.Dragging && Live.Is(st.Drag))
             {
-                st.Drag!.OnEndDrag(e);
+                Send(st.Drag!, PointerCall.EndDrag, e);
             }
 
             st.Press = null;
@@ -263,8 +263,60 @@ public sealed class UiSystem : WorldSystem
         Graphic? hit = Raycast(position, out _);
         if (hit is not null && FindHandler(hit, drag: true) is { } handler)
         {
-            handler.OnScroll(StateOf(MousePointer).Event, lines);
+            try
+            {
+                handler.OnScroll(StateOf(MousePointer).Event, lines);
+            }
+            catch (Exception ex)
+            {
+                Report(handler, "OnScroll", ex);
+            }
         }
+    }
+
+    /// <summary>Calls one pointer handler; what it throws is logged and the frame goes on.</summary>
+    private void Send(UiBehaviour? b, PointerCall call, PointerEvent e)
+    {
+        if (b is null || !Live.Is(b))
+        {
+            return;
+        }
+
+        try
+        {
+            switch (call)
+            {
+                case PointerCall.Enter: b.OnPointerEnter(e); break;
+                case PointerCall.Exit: b.OnPointerExit(e); break;
+                case PointerCall.Down: b.OnPointerDown(e); break;
+                case PointerCall.Held: b.OnPointerHeld(e); break;
+                case PointerCall.Up: b.OnPointerUp(e); break;
+                case PointerCall.Click: b.OnPointerClick(e); break;
+                case PointerCall.BeginDrag: b.OnBeginDrag(e); break;
+                case PointerCall.Drag: b.OnDrag(e); break;
+                case PointerCall.EndDrag: b.OnEndDrag(e); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Report(b, call.ToString(), ex);
+        }
+    }
+
+    private void Report(Component c, string what, Exception ex) =>
+        World.Log.Error($"{c.GetType().Name} on \"{c.GameObject.Name}\" failed in {what}: {ex.GetType().Name}: {ex.Message}");
+
+    private enum PointerCall
+    {
+        Enter,
+        Exit,
+        Down,
+        Held,
+        Up,
+        Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
     }
 
     /// <summary>The topmost graphic under a window position that takes the pointer, or null.</summary>

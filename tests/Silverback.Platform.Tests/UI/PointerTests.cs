@@ -221,6 +221,24 @@ public class PointerTests
     }
 
     [Fact]
+    public void AFailingClickListenerIsLoggedAndTheFrameGoesOn()
+    {
+        using var ui = new UiFixture();
+        using LogCapture log = ui.World.Log.Capture();
+        (Button button, _, _) = ClickableButton(ui);
+        button.OnClick.AddListener(() => throw new InvalidOperationException("broken screen"));
+        GuiThrower gui = ui.World.CreateObject("Gui").AddComponent<GuiThrower>();
+        ui.World.Step(TestWorld.Frame);
+
+        ui.Frame(150f, 120f, true);
+        ui.Frame(150f, 120f, false);
+
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Button on \"Button\" failed in Click") && m.Contains("broken screen"));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("GuiThrower") && m.Contains("OnGui"));
+        Assert.Equal(SelectionState.Highlighted, button.State);
+    }
+
+    [Fact]
     public void DestroyedHandlersReceiveNothing()
     {
         using var ui = new UiFixture();
@@ -231,6 +249,11 @@ public class PointerTests
         ui.Frame(150f, 120f, false);
         Assert.Empty(clicks);
         ui.Frame(float.NaN, 0f, true);
+    }
+
+    private sealed class GuiThrower : GuiBehaviour
+    {
+        protected internal override void OnGui(ImmediateGui gui) => throw new InvalidOperationException("no gui today");
     }
 
     private sealed class GuiProbe : GuiBehaviour
