@@ -123,6 +123,14 @@ internal sealed class HostProcess : IDisposable
         }
 
         _process.Dispose();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open by a child that is exiting: the temporary folder is left behind.
+        }
     }
 
     private static void Append(StringBuilder sb, string? line)
