@@ -40,27 +40,32 @@ internal sealed class GpuMesh : IDisposable
     public int Lods { get; }
 
     /// <summary>The detail level for a chunk whose nearest point is <paramref name="distance"/> away: finer when near.</summary>
-    public int LevelFor(float distance, float radius)
+    public int LevelFor(float distance, float radius) => DetailLevel(IsTerrain, Lods, distance, radius);
+
+    /// <summary>
+    /// Terrain chunks drop detail by distance relative to the chunk's own size; objects by how large they
+    /// look (radius over distance): full detail above a fiftieth, half above a hundred-fiftieth, else a quarter.
+    /// </summary>
+    public static int DetailLevel(bool terrain, int lods, float distance, float radius)
     {
-        if (Lods == 1)
+        if (lods <= 1 || !float.IsFinite(distance) || !float.IsFinite(radius))
         {
             return 0;
         }
 
         int level;
-        if (IsTerrain)
+        if (terrain)
         {
             float d = Math.Max(distance - radius, 0f) / Math.Max(radius, 1e-3f);
             level = d < 0.25f ? 0 : d < 0.8f ? 1 : d < 2f ? 2 : 3;
         }
         else
         {
-            // Coarser when the object is small on screen: under about a fiftieth, then a hundred-fiftieth of the distance.
             float size = radius / Math.Max(distance, 1e-3f);
             level = size > 0.02f ? 0 : size > 0.0067f ? 1 : 2;
         }
 
-        return Math.Min(level, Lods - 1);
+        return Math.Min(level, lods - 1);
     }
 
     public int TriangleCount { get; }
