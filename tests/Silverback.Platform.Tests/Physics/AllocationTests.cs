@@ -1,0 +1,65 @@
+using System.Numerics;
+using Silverback.Platform.Physics;
+
+namespace Silverback.Platform.Tests.Physics;
+
+public class AllocationTests
+{
+    [Fact]
+    public void A_busy_physics_step_and_its_queries_allocate_nothing_once_warmed_up()
+    {
+        using World world = TestWorld.Create();
+        world.NoiseTerrain(seed: 2, resolution: 65, size: 128f, height: 6f);
+        var random = new Random(1);
+        for (int i = 0; i < 60; i++)
+            world.Box($"Rock{i}", new Vector3(random.NextSingle() * 120f, 3f, random.NextSingle() * 120f), new Vector3(2f, 6f, 2f));
+        var runners = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            GameObject c = world.Capsule($"Runner{i}", new Vector3(10f + i * 2.5f, 8f, 60f));
+            runners.Add(c.Body());
+        }
+        GameObject zone = world.Box("Zone", new Vector3(60f, 4f, 60f), new Vector3(30f, 10f, 30f));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var counter = zone.AddComponent<TriggerCounter>();
+        PhysicsSystem physics = world.Physics;
+        var hits = new List<RaycastHit>(16);
+        var overlaps = new List<Collider>(64);
+
+        long[] parts = new long[4];
+        void Frame(int n)
+        {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < runners.Count; i++)
+            {
+                float a = (n * 0.01f) + i;
+                runners[i].Velocity = new Vector3(MathF.Cos(a) * 5f, runners[i].Velocity.Y, MathF.Sin(a) * 5f);
+            }
+            physics.FixedStep(PhysicsFixture.Step);
+            long t1 = GC.GetAllocatedBytesForCurrentThread();
+            Vector3 p = runners[n % runners.Count].Transform.Position;
+            physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out _, 2f, triggers: QueryTriggerInteraction.Ignore);
+            long t2 = GC.GetAllocatedBytesForCurrentThread();
+            physics.RaycastAll(p + Vector3.UnitY * 5f, -Vector3.UnitY, hits);
+            long t3 = GC.GetAllocatedBytesForCurrentThread();
+            physics.OverlapSphere(p, 3f, overlaps);
+            long t4 = GC.GetAllocatedBytesForCurrentThread();
+            parts[0] += t1 - t0; parts[1] += t2 - t1; parts[2] += t3 - t2; parts[3] += t4 - t3;
+        }
+
+        for (int n = 0; n < 300; n++) Frame(n);
+        Array.Clear(parts);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 300; n < 400; n++) Frame(n);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"bytes allocated by step, ray, all hits, overlap: {string.Join(", ", parts)}");
+        Assert.True(counter.Enters > 0 && counter.Exits > 0, "runners should cross the zone during the run");
+    }
+
+    private sealed class TriggerCounter : Component
+    {
+        public int Enters, Exits;
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+}
