@@ -1,6 +1,8 @@
 using System.Numerics;
 using Silverback.Platform;
 using Silverback.Platform.Animation;
+using Silverback.Platform.Physics;
+using Silverback.Platform.Terrains;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 
@@ -19,15 +21,17 @@ public static class BenchmarkSceneBuilder
     public static void Build(SceneBuildContext ctx)
     {
         var random = new Random(4242);
-        var field = new HeightField(TerrainSamples, TerrainSamples, new Vector3(200f, 12f, 200f));
-        field.FillRollingHills(seed: 5, frequency: 4f);
         var origin = new Vector3(-100f, -4f, -100f);
         GameObject ground = SceneKit.Object(ctx, "Terrain", origin);
-        MeshRenderer groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Mesh = Mesh.Terrain(field);
-        groundRenderer.Material = new Material(new Color(0.28f, 0.52f, 0.2f)) { Name = "Grass", Texture = ProceduralTexture.Grass, TextureColor = new Color(0.2f, 0.4f, 0.12f), TextureScale = 0.2f };
+        Terrain terrain = ground.AddComponent<Terrain>();
+        terrain.Configure(new Vector3(200f, 12f, 200f), TerrainSamples, seed: 5, noiseOctaves: 4, noiseFeatureSize: 60f);
+        ground.AddComponent<TerrainCollider>();
+        ground.AddComponent<TerrainRenderer>().Material = new Material(new Color(0.28f, 0.52f, 0.2f))
+        {
+            Name = "Grass", Texture = ProceduralTexture.Grass, TextureColor = new Color(0.2f, 0.4f, 0.12f), TextureScale = 0.2f,
+        };
 
-        float Height(float x, float z) => origin.Y + field.SampleWorldHeight(x - origin.X, z - origin.Z);
+        float Height(float x, float z) => terrain.SurfacePoint(new Vector3(x, 0f, z)).Y;
 
         GameObject cam = SceneKit.Object(ctx, "Main Camera", new Vector3(0f, Height(0f, -30f) + 14f, -30f));
         cam.Tag = Camera.MainCameraTag;

@@ -76,6 +76,7 @@ public static class WindowRunner
         UiSystem screens = world.GetSystem<UiSystem>();
         AudioSystem sound = world.GetSystem<AudioSystem>();
         RenderRegistry registry = world.GetSystem<RenderRegistry>();
+        TerrainDrawing.Attach(world);
         int frames = options.Frames ?? int.MaxValue;
         var stats = new FrameStats(Math.Min(frames, 100_000));
         int targetFps = -1;

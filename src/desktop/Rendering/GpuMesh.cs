@@ -44,7 +44,7 @@ internal sealed class GpuMesh : IDisposable
 
     /// <summary>
     /// Terrain chunks drop detail by distance relative to the chunk's own size; objects by how large they
-    /// look (radius over distance): full detail above a fiftieth, half above a hundred-fiftieth, else a quarter.
+    /// look (radius over distance): full detail above a twenty-fifth, half above an eightieth, else a quarter.
     /// </summary>
     public static int DetailLevel(bool terrain, int lods, float distance, float radius)
     {
@@ -62,7 +62,7 @@ internal sealed class GpuMesh : IDisposable
         else
         {
             float size = radius / Math.Max(distance, 1e-3f);
-            level = size > 0.02f ? 0 : size > 0.0067f ? 1 : 2;
+            level = size > 0.04f ? 0 : size > 0.012f ? 1 : 2;
         }
 
         return Math.Min(level, lods - 1);

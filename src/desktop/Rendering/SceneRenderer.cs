@@ -196,6 +196,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Add(pass, gpu, key, material, r.Transform.LocalToWorldMatrix, r.CastShadows, r.ReceiveShadows);
         }
 
+        for (int i = 0; i < registry.TerrainRenderers.Count; i++)
+        {
+            TerrainRenderer t = registry.TerrainRenderers[i];
+            if (t.Material is { } material && t.CurrentMesh() is { } mesh)
+            {
+                GpuMesh gpu = _meshes.Get(mesh, out MeshKey key);
+                Add(pass, gpu, key, material, t.Transform.LocalToWorldMatrix, t.CastShadows, t.ReceiveShadows);
+            }
+        }
+
         CollectBodies(world, pass);
         _transparent.Sort(_transparentOrder);
     }

@@ -52,6 +52,22 @@ public sealed class HeightField
         Version++;
     }
 
+    /// <summary>Replaces every height (row by row, z outer) in one change; values that are not finite are stored as 0.</summary>
+    public void SetHeights(ReadOnlySpan<float> heights)
+    {
+        if (heights.Length != _heights.Length)
+        {
+            throw new ArgumentException($"expected {_heights.Length} heights ({SamplesX} x {SamplesZ}), got {heights.Length}", nameof(heights));
+        }
+
+        for (int i = 0; i < heights.Length; i++)
+        {
+            _heights[i] = float.IsFinite(heights[i]) ? heights[i] : 0f;
+        }
+
+        Version++;
+    }
+
     /// <summary>Height in world units above the origin at a sample.</summary>
     public float WorldHeight(int x, int z) => _heights[z * SamplesX + x] * Size.Y;
 

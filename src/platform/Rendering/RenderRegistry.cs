@@ -9,6 +9,8 @@ public sealed class RenderRegistry : WorldSystem
 {
     public RenderList<MeshRenderer> MeshRenderers { get; } = new(256);
 
+    public RenderList<TerrainRenderer> TerrainRenderers { get; } = new(2);
+
     public RenderList<LineRenderer> LineRenderers { get; } = new(16);
 
     public RenderList<ParticleSystem> ParticleSystems { get; } = new(32);

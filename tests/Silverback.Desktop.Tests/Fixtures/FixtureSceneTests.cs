@@ -5,6 +5,7 @@ using Silverback.Platform.Animation;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.SceneData;
+using Silverback.Platform.Terrains;
 using Silverback.Platform.UI;
 
 namespace Silverback.Desktop.Tests.Fixtures;
@@ -45,11 +46,13 @@ public class FixtureSceneTests
         Assert.NotNull(registry.Environment);
         Assert.Equal(FixtureSceneBuilder.RedBoxPosition, world.Find("Red Box")!.Transform.Position);
         Assert.Equal(FixtureSceneBuilder.YellowSpherePosition, world.Find("Yellow Sphere")!.Transform.Position);
-        Assert.True(registry.MeshRenderers.Count >= 25);
+        Assert.True(registry.MeshRenderers.Count + registry.TerrainRenderers.Count >= 25);
         Assert.Equal(1, registry.LineRenderers.Count);
         Assert.True(registry.ParticleSystems[0].ParticleCount > 0);
         Assert.True(world.Find("Music")!.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Equal(MeshShape.HeightField, world.Find("Ground")!.GetComponent<MeshRenderer>()!.Mesh!.Shape);
+        GameObject ground = world.Find("Ground")!;
+        Mesh? groundMesh = scene == FixtureScenes.Fixture ? ground.GetComponent<TerrainRenderer>()!.CurrentMesh() : ground.GetComponent<MeshRenderer>()!.Mesh;
+        Assert.Equal(MeshShape.HeightField, groundMesh!.Shape);
 
         // Red left of centre and yellow right of it, the health bar three quarters full.
         var screen = new Vector2(1280f, 720f);
@@ -73,19 +76,33 @@ public class FixtureSceneTests
     }
 
     [Fact]
+    public void EveryTerrainGetsDrawnEvenWhenItsSceneGaveItNoRenderer()
+    {
+        using World world = NewWorld();
+        world.Scenes.Register("Bare", ctx => ctx.CreateObject("Hills").AddComponent<Terrain>());
+        Silverback.Desktop.Host.TerrainDrawing.Attach(world);
+        world.Scenes.LoadScene("Bare");
+        world.Step(1f / 60f);
+        TerrainRenderer renderer = world.Find("Hills")!.GetComponent<TerrainRenderer>()!;
+        Assert.NotNull(renderer.Material);
+        Assert.Equal(0, Silverback.Desktop.Host.TerrainDrawing.EnsureRenderers(world));
+    }
+
+    [Fact]
     public void TheBenchmarkSceneHasTheMeasuredSize()
     {
         using World world = NewWorld();
         world.Scenes.LoadScene(FixtureScenes.Benchmark);
         world.Step(1f / 60f);
         RenderRegistry registry = world.GetSystem<RenderRegistry>();
-        Mesh terrain = world.Find("Terrain")!.GetComponent<MeshRenderer>()!.Mesh!;
+        Mesh terrain = world.Find("Terrain")!.GetComponent<TerrainRenderer>()!.CurrentMesh()!;
         Assert.Equal(256, terrain.ResolveHeightField()!.SamplesX);
+        Assert.Equal(1, registry.TerrainRenderers.Count);
         var figures = new List<FixtureWalker>();
         world.FindObjectsOfType(figures);
         Assert.Equal(BenchmarkSceneBuilder.CharacterCount, figures.Count);
-        // Trees have two parts; rocks and crates one: 250 trees, 125 rocks, 125 crates, the terrain.
-        Assert.Equal(250 * 2 + 250 + 1, registry.MeshRenderers.Count);
+        // Trees have two parts; rocks and crates one: 250 trees, 125 rocks, 125 crates.
+        Assert.Equal(250 * 2 + 250, registry.MeshRenderers.Count);
         AnimationSystem animation = world.GetSystem<AnimationSystem>();
         Assert.Equal(BenchmarkSceneBuilder.CharacterCount, animation.BodyCount);
         var parts = new PosedBodyPart[16];

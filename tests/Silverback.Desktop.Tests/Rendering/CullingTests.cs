@@ -28,7 +28,7 @@ public class CullingTests
 
     [Theory]
     [InlineData(false, 3, 5f, 0.5f, 0)]
-    [InlineData(false, 3, 40f, 0.5f, 1)]
+    [InlineData(false, 3, 20f, 0.5f, 1)]
     [InlineData(false, 3, 200f, 0.5f, 2)]
     [InlineData(false, 1, 200f, 0.5f, 0)]
     [InlineData(true, 4, 30f, 35f, 0)]
