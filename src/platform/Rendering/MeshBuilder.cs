@@ -193,17 +193,19 @@ public static class MeshBuilder
         float squash = size.Y < size.X ? size.Y / size.X : 1f;
         int cap = Math.Max(segments / 4, 2);
         var profile = new List<ProfilePoint[]>(1);
-        var points = new ProfilePoint[cap * 2 + 2];
+        // Without a straight part the two hemispheres share their equator ring.
+        int shared = half > 0f ? 0 : 1;
+        var points = new ProfilePoint[cap * 2 + 2 - shared];
         for (int k = 0; k <= cap; k++)
         {
             float a = MathF.PI * 0.5f * k / cap;
             points[k] = new ProfilePoint(radius * MathF.Sin(a), half + radius * MathF.Cos(a), MathF.Sin(a), MathF.Cos(a));
         }
 
-        for (int k = 0; k <= cap; k++)
+        for (int k = shared; k <= cap; k++)
         {
             float a = MathF.PI * 0.5f + MathF.PI * 0.5f * k / cap;
-            points[cap + 1 + k] = new ProfilePoint(radius * MathF.Sin(a), -half + radius * MathF.Cos(a), MathF.Sin(a), MathF.Cos(a));
+            points[cap + 1 + k - shared] = new ProfilePoint(radius * MathF.Sin(a), -half + radius * MathF.Cos(a), MathF.Sin(a), MathF.Cos(a));
         }
 
         profile.Add(points);
@@ -253,12 +255,18 @@ public static class MeshBuilder
     /// <summary>A surface of revolution about y: each strip runs top to bottom and gets its own vertex rings.</summary>
     private static MeshData Revolution(List<ProfilePoint[]> strips, int segments)
     {
+        // A ring of radius 0 (a pole, a cone's tip, a cap's centre) needs one triangle per segment, not two:
+        // the other would have no area and still cost the rasteriser.
         int vertexCount = 0;
         int indexCount = 0;
         foreach (ProfilePoint[] strip in strips)
         {
             vertexCount += strip.Length * (segments + 1);
-            indexCount += (strip.Length - 1) * segments * 6;
+            for (int j = 0; j < strip.Length - 1; j++)
+            {
+                int triangles = (IsPole(strip[j]) ? 0 : 1) + (IsPole(strip[j + 1]) ? 0 : 1);
+                indexCount += triangles * segments * 3;
+            }
         }
 
         var data = new MeshData(vertexCount, indexCount);
@@ -285,24 +293,35 @@ public static class MeshBuilder
             int row = segments + 1;
             for (int j = 0; j < strip.Length - 1; j++)
             {
+                bool upperPole = IsPole(strip[j]);
+                bool lowerPole = IsPole(strip[j + 1]);
                 for (int i = 0; i < segments; i++)
                 {
                     int a = first + j * row + i;
                     int b = a + 1;
                     int c = a + row + 1;
                     int d = a + row;
-                    data.Indices[t++] = a;
-                    data.Indices[t++] = b;
-                    data.Indices[t++] = c;
-                    data.Indices[t++] = a;
-                    data.Indices[t++] = c;
-                    data.Indices[t++] = d;
+                    if (!upperPole)
+                    {
+                        data.Indices[t++] = a;
+                        data.Indices[t++] = b;
+                        data.Indices[t++] = c;
+                    }
+
+                    if (!lowerPole)
+                    {
+                        data.Indices[t++] = a;
+                        data.Indices[t++] = c;
+                        data.Indices[t++] = d;
+                    }
                 }
             }
         }
 
         return data;
     }
+
+    private static bool IsPole(ProfilePoint p) => p.Radius < 1e-6f;
 
     /// <summary>A flat upward-facing grid centred on the origin, uv in world units.</summary>
     private static MeshData Grid(float sizeX, float sizeZ, int segments)

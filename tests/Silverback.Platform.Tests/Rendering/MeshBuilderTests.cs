@@ -31,10 +31,9 @@ public class MeshBuilderTests
             Vector3 b = data.Positions[data.Indices[t + 1]];
             Vector3 c = data.Positions[data.Indices[t + 2]];
             Vector3 n = Vector3.Cross(b - a, c - a);
-            if (n.LengthSquared() < 1e-10f)
-            {
-                continue; // the pole of a sphere or the tip of a cone
-            }
+
+            // Poles, tips and cap centres get one triangle per segment: none is left without area.
+            Assert.True(n.LengthSquared() > 1e-12f, $"{shape} triangle {t / 3} has no area");
 
             // Every shape is convex and centred on the origin: a face's normal points away from it.
             Vector3 centroid = (a + b + c) / 3f;
