@@ -1,10 +1,18 @@
+using Silverback.Desktop.Cli;
+using Silverback.Desktop.Host;
+
 namespace Silverback.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Silverback");
-        return 0;
+        HostOptions? options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
+        if (options is null)
+        {
+            return exitCode;
+        }
+
+        return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
     }
 }

@@ -1,0 +1,170 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Silverback.Desktop.Cli;
+
+/// <summary>The host's command line: its options, parsing and the checks that give one-line errors.</summary>
+public static class CommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+
+    /// <summary>Parses <paramref name="args"/>. Returns null with <paramref name="exitCode"/> set when the host should not run (help, or an error already written).</summary>
+    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var scene = new Option<string>("--scene") { Description = "Scene to load at start (a scene name, no path).", DefaultValueFactory = _ => HostOptions.DefaultScene };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, saves and the log (default: SILVERBACK_DATA_DIR or the per-user data folder)." };
+        var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write a PNG to this file and exit." };
+        var frames = new Option<int?>("--frames") { Description = "Number of frames to run before exiting." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: step the world --frames frames." };
+        var stats = new Option<bool>("--stats") { Description = "Run uncapped and print frame-time statistics as JSON at exit." };
+        var settings = new Option<string?>("--settings") { Description = "Settings file (input bindings, volume, graphics); default: settings.json in the data folder." };
+        var inputScript = new Option<string?>("--input-script") { Description = "Replay a timeline of virtual-input changes from this file." };
+
+        var root = new RootCommand("Silverback: a third-person action game. Runs the game in a window.")
+        {
+            scene, dataDir, size, fullscreen, screenshot, frames, headless, stats, settings, inputScript,
+        };
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"silverback: {result.Errors[0].Message} (see --help)");
+            exitCode = ExitUsage;
+            return null;
+        }
+
+        if (result.Action is not null && result.CommandResult.Command == root && IsHelpOrVersion(args))
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            exitCode = ExitOk;
+            return null;
+        }
+
+        var options = new HostOptions
+        {
+            Scene = result.GetValue(scene) ?? HostOptions.DefaultScene,
+            DataDirectory = result.GetValue(dataDir),
+            Fullscreen = result.GetValue(fullscreen),
+            ScreenshotPath = result.GetValue(screenshot),
+            Frames = result.GetValue(frames),
+            Headless = result.GetValue(headless),
+            Stats = result.GetValue(stats),
+            SettingsPath = result.GetValue(settings),
+            InputScriptPath = result.GetValue(inputScript),
+        };
+
+        string? problem = null;
+        if (result.GetValue(size) is { } sizeText)
+        {
+            if (TryParseSize(sizeText, out int w, out int h, out problem))
+            {
+                options = options with { Width = w, Height = h };
+            }
+        }
+
+        problem ??= Check(options);
+        if (problem is not null)
+        {
+            error.WriteLine($"silverback: {problem}");
+            exitCode = ExitUsage;
+            return null;
+        }
+
+        exitCode = ExitOk;
+        return options;
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT" with each side 160..7680.</summary>
+    public static bool TryParseSize(string text, out int width, out int height, out string? problem)
+    {
+        width = height = 0;
+        problem = null;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height))
+        {
+            problem = $"--size must look like 1280x720, got \"{text}\"";
+            return false;
+        }
+
+        if (width < 160 || height < 120 || width > 7680 || height > 4320)
+        {
+            problem = $"--size {width}x{height} is outside 160x120 .. 7680x4320";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string? Check(HostOptions o)
+    {
+        if (!IsSceneName(o.Scene))
+        {
+            return $"--scene must be a scene name (letters, digits, '_', '-', ' '), got \"{o.Scene}\"";
+        }
+
+        if (o.Frames is { } n && n < 1)
+        {
+            return $"--frames must be at least 1, got {n}";
+        }
+
+        if (o.ScreenshotPath is not null && o.Frames is null)
+        {
+            return "--screenshot needs --frames N (the frame after which to capture)";
+        }
+
+        if (o.ScreenshotPath is not null && o.Headless)
+        {
+            return "--screenshot needs a window and cannot be used with --headless";
+        }
+
+        if (o.Headless && o.Frames is null)
+        {
+            return "--headless needs --frames N";
+        }
+
+        if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--screenshot must name a .png file, got \"{o.ScreenshotPath}\"";
+        }
+
+        return null;
+    }
+
+    /// <summary>Scene names are looked up among the game's scenes, never used as paths.</summary>
+    public static bool IsSceneName(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Length > 64)
+        {
+            return false;
+        }
+
+        foreach (char c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-' || c == ' '))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsHelpOrVersion(string[] args)
+    {
+        foreach (string a in args)
+        {
+            if (a is "--help" or "-h" or "-?" or "--version")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

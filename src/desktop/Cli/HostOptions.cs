@@ -1,0 +1,31 @@
+namespace Silverback.Desktop.Cli;
+
+/// <summary>What the command line asked the host to do, already checked.</summary>
+public sealed record HostOptions
+{
+    public const string DefaultScene = "Fixture";
+
+    public string Scene { get; init; } = DefaultScene;
+
+    public string? DataDirectory { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>PNG written after <see cref="Frames"/> frames, then the host exits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Stats { get; init; }
+
+    public string? SettingsPath { get; init; }
+
+    public string? InputScriptPath { get; init; }
+}

@@ -1,0 +1,161 @@
+using Silverback.Desktop.Cli;
+using Silverback.Desktop.Fixtures;
+using Silverback.Desktop.Input;
+using Silverback.Desktop.Settings;
+using Silverback.Platform;
+using Silverback.Platform.Audio;
+using Silverback.Platform.SceneData;
+
+namespace Silverback.Desktop.Host;
+
+/// <summary>
+/// What the windowed and headless hosts share: the world, its data folder and log file, the settings,
+/// the input script and the first scene. Construction reports problems as one line and an exit code.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly FileLogSink? _logFile;
+    private readonly VirtualInputSink _sink;
+
+    private GameSession(World world, HostSettings settings, InputScript? script, FileLogSink? logFile)
+    {
+        World = world;
+        Settings = settings;
+        Script = script;
+        _logFile = logFile;
+        _sink = new VirtualInputSink(world.Input);
+    }
+
+    public World World { get; }
+
+    public HostSettings Settings { get; }
+
+    public InputScript? Script { get; }
+
+    /// <summary>Builds the session, or writes why it cannot start to <paramref name="error"/> and returns null.</summary>
+    public static GameSession? Start(HostOptions options, TextWriter error)
+    {
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                error.WriteLine($"silverback: cannot use input script: {e.Message}");
+                return null;
+            }
+        }
+
+        World world;
+        try
+        {
+            world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = true });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.WriteLine($"silverback: cannot use the data folder: {e.Message}");
+            return null;
+        }
+
+        FileLogSink? logFile = null;
+        try
+        {
+            Directory.CreateDirectory(world.DataDirectory);
+            logFile = new FileLogSink(Path.Combine(world.DataDirectory, "silverback.log"));
+            world.Log.AddSink(logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"cannot write the log file in {world.DataDirectory}: {e.Message}");
+        }
+
+        var warnings = new List<string>();
+        string settingsPath = options.SettingsPath ?? Path.Combine(world.DataDirectory, "settings.json");
+        if (options.SettingsPath is not null && !File.Exists(settingsPath))
+        {
+            warnings.Add($"{settingsPath}: settings file not found; using defaults");
+        }
+
+        HostSettings settings = HostSettings.Load(settingsPath, warnings);
+        foreach (string w in warnings)
+        {
+            world.Log.Warning(w);
+        }
+
+        world.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+        InstallContent(world);
+        FixtureScenes.Register(world.Scenes);
+        var session = new GameSession(world, settings, script, logFile);
+        if (!world.Scenes.Exists(options.Scene))
+        {
+            error.WriteLine($"silverback: no scene named \"{options.Scene}\" (known: {string.Join(", ", FixtureScenes.Names)} and the scenes under content/scenes)");
+            session.Dispose();
+            return null;
+        }
+
+        try
+        {
+            world.Scenes.LoadScene(options.Scene);
+        }
+        catch (SceneLoadException e)
+        {
+            error.WriteLine($"silverback: scene \"{options.Scene}\" cannot be loaded: {e.Message}");
+            session.Dispose();
+            return null;
+        }
+
+        return session;
+    }
+
+    /// <summary>
+    /// Registers the content folder's scenes and prefabs. Broken project files are
+    /// reported and the built-in scenes still run.
+    /// </summary>
+    private static void InstallContent(World world)
+    {
+        if (world.ContentRoot is null)
+        {
+            world.Log.Warning("no content folder found next to the program or the working folder; only built-in scenes are available");
+            return;
+        }
+
+        try
+        {
+            SceneContent.Install(world);
+        }
+        catch (SceneLoadException e)
+        {
+            world.Log.Error($"content folder {world.ContentRoot} cannot be used: {e.Message}");
+        }
+    }
+
+    /// <summary>Applies the input script's changes due before frame <paramref name="frame"/>.</summary>
+    public void ApplyScript(int frame)
+    {
+        if (Script is not null)
+        {
+            Script.Apply(frame, _sink);
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_logFile is not null)
+        {
+            World.Log.RemoveSink(_logFile);
+            _logFile.Dispose();
+        }
+    }
+}
+
+/// <summary>Input script changes into the world's virtual input.</summary>
+public sealed class VirtualInputSink(VirtualInput input) : IInputSink
+{
+    public void SetAxis(string name, float value) => input.SetAxis(name, value);
+
+    public void SetButton(string name, bool down) => input.SetButton(name, down);
+}

@@ -1,0 +1,29 @@
+namespace Silverback.Platform.UI;
+
+/// <summary>The shapes an image can draw; every sprite is procedural.</summary>
+public enum SpriteShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+    Ring,
+}
+
+/// <summary>A named procedural picture for images (a dot, a panel, a ring); shared by reference like an asset.</summary>
+[Serializable]
+public sealed class Sprite
+{
+    public string Name = "Sprite";
+
+    public SpriteShape Shape = SpriteShape.Rectangle;
+
+    public Sprite()
+    {
+    }
+
+    public Sprite(string name, SpriteShape shape = SpriteShape.Rectangle)
+    {
+        Name = name;
+        Shape = shape;
+    }
+}
