@@ -122,6 +122,9 @@ public sealed class GameSession : IDisposable
             return;
         }
 
+        // The game's components are named by scene data before any of the game's code has run, so its assembly
+        // is made nameable explicitly.
+        SceneDataTypes.IncludeAssembly(typeof(Silverback.GameManager).Assembly);
         try
         {
             SceneContent.Install(world);

@@ -73,4 +73,15 @@ public class HostProcessTests
         Assert.Contains("\"masterVolume\" has a bad value", host.StandardError);
         Assert.Contains("unknown control \"Key:Nope\"", host.StandardError);
     }
+
+    [Fact]
+    public void TheSandboxLevelLoadsTheGamesComponentsAndRunsHeadlessWithoutAllocating()
+    {
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Sandbox", "--headless", "--frames", "240", "--stats");
+        Assert.Equal(0, host.WaitForExit(Patience));
+        Assert.DoesNotContain("unknown component type", host.StandardError);
+        Assert.DoesNotContain("[error]", host.StandardError);
+        using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
+        Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+    }
 }
