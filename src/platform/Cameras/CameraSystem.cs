@@ -16,7 +16,7 @@ public sealed class CameraSystem : WorldSystem
     /// <summary>After physics (which moves the targets) in the physics step; after the other systems in the frame.</summary>
     public override int Order => 1000;
 
-    /// <summary>How orbit cameras find obstacles; supplied by the physics integration. Null: no camera collision.</summary>
+    /// <summary>How orbit cameras find obstacles: the world's physics unless a test or tool sets another. Null: no camera collision.</summary>
     public ICameraCollisionProbe? CollisionProbe { get; set; }
 
     /// <summary>The shakes running in this world.</summary>
@@ -25,7 +25,11 @@ public sealed class CameraSystem : WorldSystem
     public int CameraCount => _cameras.Count;
     public int BrainCount => _brains.Count;
 
-    protected override void OnAttached() => _impulses ??= new ImpulseChannel(World);
+    protected override void OnAttached()
+    {
+        _impulses ??= new ImpulseChannel(World);
+        CollisionProbe ??= new Wiring.PhysicsCameraProbe(World);
+    }
 
     internal void Register(VirtualCameraBase camera)
     {

@@ -9,7 +9,8 @@ public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
 
-    private readonly List<WorldSystem> _systems = new();
+    // Replaced, never changed in place: a system created during a phase (on first use) joins from the next phase.
+    private WorldSystem[] _systems = Array.Empty<WorldSystem>();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private readonly List<Scene> _sceneScratch = new(4);
     private double _fixedAccumulator;
@@ -152,9 +153,11 @@ public sealed class World : IDisposable
         if (_systemsByType.TryGetValue(typeof(T), out WorldSystem? existing)) return (T)existing;
         var system = new T();
         _systemsByType.Add(typeof(T), system);
+        var ordered = new List<WorldSystem>(_systems);
         int i = 0;
-        while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
-        _systems.Insert(i, system);
+        while (i < ordered.Count && ordered[i].Order <= system.Order) i++;
+        ordered.Insert(i, system);
+        _systems = ordered.ToArray();
         system.Attach(this);
         return system;
     }

@@ -49,7 +49,7 @@ public sealed partial class PhysicsSystem
         }
         LastContactCount = _solver.ContactCount;
         _solver.Solve(dt);
-        long stepNumber = World.Time.FixedStepCount;
+        long stepNumber = ++_stepsRun;
         foreach (PairRecord r in _pairRecords)
             _contactCache.Store(r.Key, stepNumber, _solver, r.First, r.Count, _pairPoints.AsSpan(r.First, r.Count));
         _pairRecords.Clear();
@@ -65,6 +65,7 @@ public sealed partial class PhysicsSystem
     private readonly record struct PairRecord(ulong Key, int First, int Count);
 
     private readonly ContactCache _contactCache = new();
+    private long _stepsRun;
     private readonly List<PairRecord> _pairRecords = new(128);
     private Vector3[] _pairPoints = new Vector3[256];
 

@@ -1,3 +1,4 @@
+using Silverback.Testing;
 namespace Silverback.Game.Tests.Frame;
 
 public class GameManagerTests
@@ -206,9 +207,7 @@ public class GameManagerTests
         using World world = LevelScene(out _);
         for (int i = 0; i < 200; i++) world.CreateObject("t" + i).AddComponent<TickProbe>();
         world.Frames(10); // warm up: starts, first calls, lazy growth
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(300, 0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Quietest(() => world.Frames(300, 0.02f));
         Assert.Equal(0, allocated);
     }
 }

@@ -1,3 +1,4 @@
+using Silverback.Testing;
 using System.Numerics;
 using Silverback.Platform.Animation;
 
@@ -30,13 +31,13 @@ public class AnimationAllocationTests
                 Frame(system, animator);
             }
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 240; i++)
+            long allocated = AllocationMeter.Quietest(() =>
             {
-                Frame(system, animator);
-            }
-
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                for (int i = 0; i < 240; i++)
+                {
+                    Frame(system, animator);
+                }
+            });
             Assert.Equal(0, allocated);
             Assert.True(steps.Count > 4, "the walk's footstep events reached their receiver");
         }

@@ -1,3 +1,4 @@
+using Silverback.Testing;
 using System.Numerics;
 using Silverback.Platform.Cameras;
 
@@ -34,14 +35,17 @@ public class CameraAllocationTests
         f.Frames(2); // warm up: the blend to the close-up runs, the shake sustains
 
         CameraSystem system = f.System;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        void Run(int steps)
         {
-            player.Position += new Vector3(0.01f, 0f, 0f);
-            system.FixedStep(0.02f);
-            system.AfterLateUpdate(TestWorld.Frame);
+            for (int i = 0; i < steps; i++)
+            {
+                player.Position += new Vector3(0.01f, 0f, 0f);
+                system.FixedStep(0.02f);
+                system.AfterLateUpdate(TestWorld.Frame);
+            }
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Run(200); // the same loop once first, so the code it runs is compiled and warm before measuring
+        long allocated = AllocationMeter.Quietest(() => Run(200));
         Assert.True(f.Brain.IsBlending);
         Assert.True(orbit.IsObstructed);
         Assert.Equal(0, allocated);

@@ -183,3 +183,28 @@ public class LifecycleTests
         Assert.False(rec.IsActiveAndEnabled);
     }
 }
+
+public class WorldSystemTests
+{
+    private sealed class Lazy : WorldSystem
+    {
+        public int Animated;
+        protected internal override void Animate(float dt) => Animated++;
+    }
+
+    private sealed class Creator : WorldSystem
+    {
+        // Reaching another system for the first time inside a phase, as systems do when they use each other.
+        protected internal override void FixedStep(float dt) => World.GetSystem<Lazy>();
+    }
+
+    [Fact]
+    public void A_system_first_used_inside_a_phase_joins_without_disturbing_that_phase()
+    {
+        using World world = TestWorld.Create();
+        world.GetSystem<Creator>();
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal(2, world.GetSystem<Lazy>().Animated);
+    }
+}

@@ -60,7 +60,9 @@ public class SceneTests
         world.Scenes.LoadScene("Controller");
         SceneLoadOperation op = world.Scenes.LoadSceneAsync("Env", LoadSceneMode.Additive);
         op.AllowSceneActivation = false;
-        for (int i = 0; i < 200 && op.Progress < 0.9f; i++)
+        // Reading runs on the thread pool, which a busy test run can keep waiting: allow it a generous while.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (op.Progress < 0.9f && DateTime.UtcNow < deadline)
         {
             world.Step(TestWorld.Frame);
             Thread.Sleep(1);

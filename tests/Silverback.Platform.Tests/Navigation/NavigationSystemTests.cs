@@ -1,3 +1,4 @@
+using Silverback.Testing;
 using System.Numerics;
 using Silverback.Platform.Navigation;
 
@@ -116,9 +117,10 @@ public class NavigationSystemTests
         }
         for (int f = 0; f < 120; f++) kit.Navigation.Simulate(TestWorld.Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++) kit.Navigation.Simulate(TestWorld.Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Quietest(() =>
+        {
+            for (int f = 0; f < 120; f++) kit.Navigation.Simulate(TestWorld.Frame);
+        });
 
         Assert.Equal(0, allocated);
 

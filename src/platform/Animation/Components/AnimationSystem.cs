@@ -12,8 +12,10 @@ public sealed class AnimationSystem : WorldSystem
     private AnimationLibrary? _library;
     private bool _libraryTried;
 
-    /// <summary>Ground rays for foot grounding; supplied by the physics integration.</summary>
+    /// <summary>Ground rays for foot grounding: the world's physics unless a test or tool sets another.</summary>
     public IGroundProbe? GroundProbe { get; set; }
+
+    protected override void OnAttached() => GroundProbe ??= new Wiring.PhysicsGroundProbe(World);
 
     /// <summary>The character content. Loaded lazily; a broken content folder logs its error once and
     /// leaves the library empty (characters then stay unposed).</summary>
