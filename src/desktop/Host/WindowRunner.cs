@@ -38,7 +38,8 @@ public static class WindowRunner
         }
 
         World world = session.World;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib logs to standard output, which carries --stats; the host reports what matters itself.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())

@@ -17,6 +17,7 @@ internal sealed class DeviceInput
     private readonly InputBindings _bindings;
     private readonly bool[] _buttonWritten;
     private readonly float[] _axisWritten;
+    private bool _released;
 
     public DeviceInput(InputBindings bindings, VirtualInput input)
     {
@@ -65,7 +66,7 @@ internal sealed class DeviceInput
             }
         }
 
-        bool look = UpdateMouseLook(mouseOnUi);
+        bool look = UpdateMouseLook(mouseOnUi, keys);
         Vector2 mouseDelta = look ? Raylib.GetMouseDelta() : Vector2.Zero;
         for (int i = 0; i < _bindings.Axes.Length; i++)
         {
@@ -133,14 +134,23 @@ internal sealed class DeviceInput
         }
     }
 
-    private bool UpdateMouseLook(bool mouseOnUi)
+    private bool UpdateMouseLook(bool mouseOnUi, KeyQueue keys)
     {
         if (_bindings.MouseLook == MouseLook.Captured)
         {
-            if (!CursorCaptured && Raylib.IsWindowFocused())
+            // Escape hands the cursor back (it is also the pause button); a click in the view takes it again.
+            if (CursorCaptured && (keys.WasPressed(KeyboardKey.Escape) || !Raylib.IsWindowFocused()))
+            {
+                Raylib.EnableCursor();
+                CursorCaptured = false;
+                _released = true;
+            }
+            else if (!CursorCaptured && Raylib.IsWindowFocused() && (!_released || (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseOnUi)))
             {
                 Raylib.DisableCursor();
                 CursorCaptured = true;
+                _released = false;
+                return false; // the jump of the cursor to the centre is not a look
             }
 
             return CursorCaptured;

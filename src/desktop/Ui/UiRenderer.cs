@@ -116,14 +116,15 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawLabel(TextLabel label, in UiDrawItem item)
     {
-        if (label.Text.Length == 0)
+        string text = label.Text;
+        if (string.IsNullOrEmpty(text))
         {
             return;
         }
 
         float size = label.SafeFontSize * item.CanvasScale;
         UiRect r = item.Rect;
-        int lines = TextLayout.Layout(label.Text, size, r.Width, label.WordWrap, _font, _lines);
+        int lines = TextLayout.Layout(text, size, r.Width, label.WordWrap, _font, _lines);
         float lineHeight = size * 1.15f;
         float blockHeight = lines * lineHeight;
         int column = (int)label.Alignment % 3;
@@ -144,7 +145,7 @@ internal sealed class UiRenderer : IDisposable
                 1 => r.X + (r.Width - line.Width) * 0.5f,
                 _ => r.X + r.Width - line.Width,
             };
-            _font.Draw(label.Text, line.Start, line.Length, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f)), size, color);
+            _font.Draw(text, line.Start, line.Length, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f)), size, color);
             y += lineHeight;
         }
     }

@@ -44,13 +44,17 @@ public sealed class ScrollRect : UiBehaviour
 
     public override bool HandlesDrag => true;
 
-    public event Action<PointerEvent>? BeginDrag;
+    /// <summary>A drag of the content began (screens switch snapping off here).</summary>
+    public SceneEvent OnDragStarted = new();
 
+    /// <summary>The drag ended (screens let the content glide or snap).</summary>
+    public SceneEvent OnDragEnded = new();
+
+    /// <summary>The content moved; called with the new normalised position.</summary>
+    public SceneEvent<Vector2> OnValueChanged = new();
+
+    /// <summary>For code that wants the pointer of each drag step.</summary>
     public event Action<PointerEvent>? Dragged;
-
-    public event Action<PointerEvent>? EndDrag;
-
-    public event Action<Vector2>? ValueChanged;
 
     /// <summary>0..1 scroll position per axis: 0 shows the left (bottom) end of the content, 1 the right (top) end.</summary>
     public Vector2 NormalizedPosition
@@ -74,7 +78,7 @@ public sealed class ScrollRect : UiBehaviour
     {
         _dragging = true;
         _velocity = Vector2.Zero;
-        BeginDrag?.Invoke(e);
+        OnDragStarted.Invoke();
     }
 
     protected internal override void OnDrag(PointerEvent e)
@@ -94,7 +98,7 @@ public sealed class ScrollRect : UiBehaviour
     protected internal override void OnEndDrag(PointerEvent e)
     {
         _dragging = false;
-        EndDrag?.Invoke(e);
+        OnDragEnded.Invoke();
     }
 
     protected internal override void OnScroll(PointerEvent e, float amount)
@@ -166,7 +170,7 @@ public sealed class ScrollRect : UiBehaviour
 
         Content.AnchoredPosition += allowed;
         Content.Rect = Content.Rect with { X = c.X + allowed.X, Y = c.Y + allowed.Y };
-        ValueChanged?.Invoke(NormalizedPosition);
+        OnValueChanged.Invoke(NormalizedPosition);
     }
 
     private Vector2 Axes(Vector2 v) => new(Horizontal ? v.X : 0f, Vertical ? v.Y : 0f);

@@ -65,11 +65,12 @@ public sealed class Slider : Selectable
     /// <summary>Sits at the value along its parent.</summary>
     public RectTransform? HandleRect;
 
-    public event Action<float>? ValueChanged;
+    /// <summary>Called with the new value whenever it changes (scene-set entries first, then code listeners).</summary>
+    public SceneEvent<float> OnValueChanged = new();
 
     public override bool HandlesDrag => true;
 
-    /// <summary>Sets the value without raising <see cref="ValueChanged"/>.</summary>
+    /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float value) => SetValue(value, notify: false);
 
     protected internal override void OnPointerDown(PointerEvent e)
@@ -114,7 +115,7 @@ public sealed class Slider : Selectable
         UpdateVisuals();
         if (changed && notify)
         {
-            ValueChanged?.Invoke(v);
+            OnValueChanged.Invoke(v);
         }
     }
 

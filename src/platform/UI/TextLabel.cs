@@ -15,11 +15,17 @@ public enum TextAnchor
 }
 
 /// <summary>A text label: the host draws it with DejaVu Sans (or its built-in font), wrapping at the rectangle's width.</summary>
-public sealed class TextLabel : Graphic
+public sealed class TextLabel : Graphic, ITextLabel
 {
     public TextLabel() => RaycastTarget = false;
 
     public string Text = string.Empty;
+
+    string ITextLabel.Text
+    {
+        get => Text ?? string.Empty;
+        set => Text = value ?? string.Empty;
+    }
 
     /// <summary>Height of a line in canvas units (drawn clamped to 1..400).</summary>
     public float FontSize = 24f;

@@ -43,8 +43,17 @@ internal sealed class HostProcess : IDisposable
         }
     }
 
+    /// <summary>A sound setup with no device at all: opening it fails.</summary>
+    public const string NoSoundDevice = "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n";
+
+    /// <summary>A null sound device: the audio path runs, nothing is heard, and no sound card is needed.</summary>
+    public const string SilentSoundDevice = "pcm.!default { type null }\nctl.!default { type hw card 0 }\n";
+
     /// <summary>Starts the host; <paramref name="display"/> null removes DISPLAY from its environment.</summary>
-    public static HostProcess Start(string? display, params string[] args)
+    public static HostProcess Start(string? display, params string[] args) => StartWithSound(display, SilentSoundDevice, args);
+
+    /// <summary>Starts the host with <paramref name="soundSetup"/> as its ALSA configuration.</summary>
+    public static HostProcess StartWithSound(string? display, string soundSetup, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Silverback.Desktop.dll");
         string data = Path.Combine(Path.GetTempPath(), "silverback-window-tests", Guid.NewGuid().ToString("N"));
@@ -71,9 +80,8 @@ internal sealed class HostProcess : IDisposable
             info.Environment["DISPLAY"] = display;
         }
 
-        // A null sound device: the audio path runs, nothing is heard, and no sound card is needed.
         string alsa = Path.Combine(data, "asound.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        File.WriteAllText(alsa, soundSetup);
         info.Environment["ALSA_CONFIG_PATH"] = alsa;
         return new HostProcess(Process.Start(info)!) { DataDirectory = data };
     }

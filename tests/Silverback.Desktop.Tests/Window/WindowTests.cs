@@ -97,6 +97,16 @@ public class WindowTests(XvfbDisplay display)
         Assert.True(doc.RootElement.GetProperty("draw_calls").GetInt32() > 5);
     }
 
+    [XvfbFact]
+    public void WithoutASoundDeviceTheGameRunsSilentWithOneWarningAndCleanStatistics()
+    {
+        using HostProcess host = HostProcess.StartWithSound(Display(), HostProcess.NoSoundDevice, "--frames", "30", "--stats");
+        Assert.True(host.WaitForExit(Patience) == 0, host.StandardError);
+        Assert.Single(host.StandardError.Split('\n'), line => line.Contains("no sound device"));
+        using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
+        Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
     private string Display() => display.Name ?? throw new InvalidOperationException("Xvfb is installed but no virtual display could be started");
 
     private string WaitForWindow(HostProcess host)

@@ -59,6 +59,26 @@ public class CameraTests
     }
 
     [Fact]
+    public void ABrainOnTheCameraSetsTheViewAndItsFieldOfView()
+    {
+        using World world = TestWorld.Create();
+        GameObject cam = world.CreateObject("Cam");
+        Camera camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        Assert.Equal(60f, camera.ViewFieldOfView);
+        cam.AddComponent<Platform.Cameras.CameraBrain>();
+        GameObject shot = world.CreateObject("Shot");
+        shot.Transform.Position = new Vector3(5f, 2f, -3f);
+        shot.AddComponent<Platform.Cameras.VirtualCamera>().FieldOfView = 35f;
+        world.StepFrames(2);
+
+        Assert.Equal(35f, camera.ViewFieldOfView, 3);
+        Assert.Equal(new Vector3(5f, 2f, -3f), camera.Transform.Position);
+        Vector4 edge = Vector4.Transform(new Vector4(MathF.Tan(17.5f * MathF.PI / 180f), 0f, 1f, 1f), camera.ProjectionMatrix(1f));
+        Assert.Equal(1f, edge.X / edge.W, 3);
+    }
+
+    [Fact]
     public void BadSettingsAreDrawnWithSafeValues()
     {
         using World world = TestWorld.Create();

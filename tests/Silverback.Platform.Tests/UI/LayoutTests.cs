@@ -150,6 +150,19 @@ public class LayoutTests
     }
 
     [Fact]
+    public void LabelsServeGameCodeThatOnlySetsText()
+    {
+        using World world = TestWorld.Create();
+        TextLabel label = world.CreateObject("Coins").AddComponent<TextLabel>();
+        ITextLabel text = label;
+        text.Text = "X 250";
+        Assert.Equal("X 250", label.Text);
+        text.Text = null!;
+        Assert.Equal(string.Empty, label.Text);
+        Assert.False(label.RaycastTarget, "labels let the pointer through to what they sit on");
+    }
+
+    [Fact]
     public void FilledImagesCoverTheirShare()
     {
         var r = new UiRect(10f, 20f, 100f, 40f);

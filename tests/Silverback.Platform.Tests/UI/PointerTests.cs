@@ -105,8 +105,8 @@ public class PointerTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         var events = new List<string>();
-        scroll.BeginDrag += _ => events.Add("begin");
-        scroll.EndDrag += _ => events.Add("end");
+        scroll.OnDragStarted.AddListener(() => events.Add("begin"));
+        scroll.OnDragEnded.AddListener(() => events.Add("end"));
         ui.World.Step(TestWorld.Frame);
 
         ui.Frame(100f, 40f, true);
@@ -174,7 +174,7 @@ public class PointerTests
         slider.MinValue = 10f;
         slider.MaxValue = 20f;
         var changes = new List<float>();
-        slider.ValueChanged += changes.Add;
+        slider.OnValueChanged.AddListener(changes.Add);
         ui.World.Step(TestWorld.Frame);
 
         ui.Frame(150f, 110f, true);
