@@ -19,7 +19,7 @@ public sealed class XvfbDisplay : IDisposable
 
         for (int n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (InUse(n))
             {
                 continue;
             }
@@ -53,16 +53,57 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>The DISPLAY value, or null when no server could be started.</summary>
     public string? Name { get; }
 
+    /// <summary>Stops the server politely, so it removes its lock file and socket; forcibly if it does not go.</summary>
     public void Dispose()
     {
         if (_server is { HasExited: false })
         {
-            _server.Kill();
-            _server.WaitForExit();
+            bool asked;
+            try
+            {
+                asked = SendSignal(_server.Id, SigTerm) == 0;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                asked = false;
+            }
+
+            if (!asked || !_server.WaitForExit(3000))
+            {
+                _server.Kill();
+                _server.WaitForExit();
+            }
         }
 
         _server?.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>A display number is taken while its lock file names a running process (a lock left by a killed server is not).</summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}") && !OnlyStaleSocket(n);
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>A socket without a lock file is what a killed server leaves; Xvfb replaces it.</summary>
+    private static bool OnlyStaleSocket(int n) => !File.Exists($"/tmp/.X{n}-lock");
 }
 
 [CollectionDefinition(Name)]
