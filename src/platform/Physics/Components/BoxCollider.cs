@@ -3,21 +3,9 @@ using System.Numerics;
 namespace Silverback.Platform.Physics;
 
 /// <summary>A box of a local size around a local centre, turned and scaled with its object.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : CenteredCollider
 {
-    [SerializeField] private Vector3 center;
     [SerializeField] private Vector3 size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (!Vectors.IsFinite(value)) { Reject(nameof(Center), value); return; }
-            center = value;
-            MarkSettingsChanged();
-        }
-    }
 
     /// <summary>Full size along the local axes; every component must be positive.</summary>
     public Vector3 Size

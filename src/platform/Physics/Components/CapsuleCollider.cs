@@ -6,23 +6,11 @@ namespace Silverback.Platform.Physics;
 /// A capsule along one local axis (0 = X, 1 = Y, 2 = Z): <see cref="Height"/> is its full length including
 /// both caps; a height below twice the radius gives a sphere.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CenteredCollider
 {
-    [SerializeField] private Vector3 center;
     [SerializeField] private float radius = 0.5f;
     [SerializeField] private float height = 2f;
     [SerializeField] private int direction = 1;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (!Vectors.IsFinite(value)) { Reject(nameof(Center), value); return; }
-            center = value;
-            MarkSettingsChanged();
-        }
-    }
 
     public float Radius
     {

@@ -3,21 +3,9 @@ using System.Numerics;
 namespace Silverback.Platform.Physics;
 
 /// <summary>A sphere around a local centre; the radius scales with the largest axis of the object's scale.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : CenteredCollider
 {
-    [SerializeField] private Vector3 center;
     [SerializeField] private float radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            if (!Vectors.IsFinite(value)) { Reject(nameof(Center), value); return; }
-            center = value;
-            MarkSettingsChanged();
-        }
-    }
 
     public float Radius
     {
