@@ -18,6 +18,8 @@ internal sealed class Lifecycle
     private readonly List<Component> _startBatch = new(64);
     private readonly List<PendingDestroy> _pendingDestroys = new(32);
     private readonly List<Component> _batch = new(64);
+    private readonly ListPool<GameObject> _objectLists = new();
+    private readonly ListPool<Component> _componentLists = new();
     private int _suspended;
 
     private readonly record struct PendingDestroy(EngineObject Target, double DueGameTime);
@@ -54,23 +56,28 @@ internal sealed class Lifecycle
     /// <summary>Activates freshly built roots together: every creation first, then every enable.</summary>
     public void ActivateRoots(IReadOnlyList<GameObject> roots)
     {
-        var walk = new List<GameObject>();
-        foreach (GameObject root in roots.ToArray())
+        List<GameObject> walk = _objectLists.Rent();
+        List<GameObject> rootList = _objectLists.Rent();
+        rootList.AddRange(roots); // hooks may add or remove roots while the scene activates
+        foreach (GameObject root in rootList)
             if (!root.IsAsset) CollectNewlyActive(root, walk);
+        _objectLists.Return(rootList);
         ActivateCollected(walk);
+        _objectLists.Return(walk);
     }
 
     private void Activate(GameObject root)
     {
-        var walk = new List<GameObject>();
+        List<GameObject> walk = _objectLists.Rent();
         CollectNewlyActive(root, walk);
         ActivateCollected(walk);
+        _objectLists.Return(walk);
     }
 
     private void ActivateCollected(List<GameObject> walk)
     {
         if (walk.Count == 0) return;
-        var batch = new List<Component>();
+        List<Component> batch = _componentLists.Rent();
         foreach (GameObject go in walk)
             foreach (Component c in go.Components)
                 batch.Add(c);
@@ -79,6 +86,7 @@ internal sealed class Lifecycle
             if (!c.Destroyed && c.GameObject.ActiveInHierarchyFlag) Awake(c);
         foreach (Component c in batch)
             if (!c.Destroyed && c.Enabled && !c.IsEnabledNow && c.GameObject.ActiveInHierarchyFlag) Enable(c);
+        _componentLists.Return(batch);
     }
 
     private static void CollectNewlyActive(GameObject go, List<GameObject> walk)
@@ -95,16 +103,17 @@ internal sealed class Lifecycle
 
     private void Deactivate(GameObject root)
     {
-        var walk = new List<GameObject>();
+        List<GameObject> walk = _objectLists.Rent();
+        List<Component> batch = _componentLists.Rent();
         CollectNewlyInactive(root, walk);
-        foreach (GameObject go in walk)
+        foreach (GameObject go in walk) batch.AddRange(go.Components);
+        foreach (Component c in batch)
         {
-            foreach (Component c in go.Components.ToArray())
-            {
-                if (c.IsEnabledNow) Disable(c);
-                _world.Routines.StopAll(c);
-            }
+            if (c.IsEnabledNow) Disable(c);
+            _world.Routines.StopAll(c);
         }
+        _componentLists.Return(batch);
+        _objectLists.Return(walk);
     }
 
     private static void CollectNewlyInactive(GameObject go, List<GameObject> walk)

@@ -208,3 +208,40 @@ public class WorldSystemTests
         Assert.Equal(2, world.GetSystem<Lazy>().Animated);
     }
 }
+
+public class ActivationAllocationTests
+{
+    private sealed class Toggled : Component
+    {
+        public int Enables;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void Update() { }
+    }
+
+    [Fact]
+    public void Toggling_an_object_on_and_off_allocates_nothing_in_steady_state()
+    {
+        using World world = TestWorld.Create();
+        GameObject panel = world.CreateObject("panel");
+        GameObject child = world.CreateObject("child");
+        child.Transform.SetParent(panel.Transform);
+        var toggled = child.AddComponent<Toggled>();
+        for (int i = 0; i < 50; i++)
+        {
+            panel.SetActive(false);
+            panel.SetActive(true);
+            world.Step(TestWorld.Frame);
+        }
+        long allocated = Silverback.Testing.AllocationMeter.Quietest(() =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                panel.SetActive(false);
+                panel.SetActive(true);
+                world.Step(TestWorld.Frame);
+            }
+        });
+        Assert.Equal(0, allocated);
+        Assert.True(toggled.Enables > 250);
+    }
+}
