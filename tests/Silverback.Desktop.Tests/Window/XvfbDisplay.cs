@@ -34,18 +34,25 @@ public sealed class XvfbDisplay : IDisposable
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !Owns(n, server))
             {
                 Thread.Sleep(50);
             }
 
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // Another test run may have started a server on the same number a moment earlier: the number is ours
+            // only when its lock file names our server.
+            if (!server.HasExited && Owns(n, server))
             {
                 _server = server;
                 Name = $":{n}";
                 return;
             }
 
+            if (!server.HasExited)
+            {
+                server.Kill();
+                server.WaitForExit();
+            }
             server.Dispose();
         }
     }
@@ -99,6 +106,19 @@ public sealed class XvfbDisplay : IDisposable
         catch (IOException)
         {
             return true;
+        }
+    }
+
+    private static bool Owns(int n, Process server)
+    {
+        if (!File.Exists($"/tmp/.X11-unix/X{n}")) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) && pid == server.Id;
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 
