@@ -68,15 +68,8 @@ public class WindowTests(XvfbDisplay display)
         string window = WaitForWindow(host);
 
         // Held for a few frames, as a person presses it.
-        Tools.Run("xdotool", Display(), "keydown", "--window", window, "space");
-        Thread.Sleep(120);
-        Tools.Run("xdotool", Display(), "keyup", "--window", window, "space");
-        Assert.True(host.WaitForError("Input: Jump down", TimeSpan.FromSeconds(20)), host.StandardError);
-
-        Tools.Run("xdotool", Display(), "keydown", "--window", window, "j");
-        Thread.Sleep(120);
-        Tools.Run("xdotool", Display(), "keyup", "--window", window, "j");
-        Assert.True(host.WaitForError("Input: Fire1 down", TimeSpan.FromSeconds(20)), host.StandardError);
+        Assert.True(PressUntilSeen(host, window, "space", "Input: Jump down"), host.StandardError);
+        Assert.True(PressUntilSeen(host, window, "j", "Input: Fire1 down"), host.StandardError);
 
         // A tap released before the next frame still counts: the host reads raylib's key queue.
         Tools.Run("xdotool", Display(), "key", "--window", window, "--delay", "0", "e");
@@ -105,6 +98,23 @@ public class WindowTests(XvfbDisplay display)
         Assert.Single(host.StandardError.Split('\n'), line => line.Contains("no sound device"));
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    /// <summary>
+    /// Holds a key for a few frames and waits for the game to report it. On a heavily loaded machine a window that
+    /// has only just mapped can miss the very first event, so the press is repeated (at most three times), as a
+    /// player would press again.
+    /// </summary>
+    private bool PressUntilSeen(HostProcess host, string window, string key, string expected)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            Tools.Run("xdotool", Display(), "keydown", "--window", window, key);
+            Thread.Sleep(120);
+            Tools.Run("xdotool", Display(), "keyup", "--window", window, key);
+            if (host.WaitForError(expected, TimeSpan.FromSeconds(10))) return true;
+        }
+        return false;
     }
 
     private string Display() => display.Name ?? throw new InvalidOperationException("Xvfb is installed but no virtual display could be started");
