@@ -9,6 +9,17 @@ public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>One line: the scene, frames and game time stepped, and how many objects and components it holds.</summary>
+    internal static string Summary(Silverback.Platform.World world, int frames, double realSeconds)
+    {
+        var components = new List<Silverback.Platform.Component>();
+        world.FindObjectsOfType(components);
+        var objects = new HashSet<Silverback.Platform.GameObject>();
+        foreach (Silverback.Platform.Component c in components) objects.Add(c.GameObject);
+        return FormattableString.Invariant(
+            $"headless: scene \"{world.Scenes.ActiveScene.Name}\", {frames} frames, {world.Time.Time:F2} s of game time in {realSeconds:F2} s, {objects.Count} active objects, {components.Count} components");
+    }
+
     public static int Run(HostOptions options)
     {
         using GameSession? session = GameSession.Start(options, Console.Error);
@@ -36,6 +47,9 @@ public static class HeadlessRunner
         {
             Console.Out.WriteLine(stats.ToJson());
         }
+
+        // What the run did, on standard error so that standard output stays the statistics alone.
+        Console.Error.WriteLine(Summary(session.World, frames, total.Elapsed.TotalSeconds));
 
         return CommandLine.ExitOk;
     }

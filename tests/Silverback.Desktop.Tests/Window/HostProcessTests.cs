@@ -40,6 +40,8 @@ public class HostProcessTests
 
         Assert.Equal(0, stats.GetProperty("alloc_bytes_per_frame").GetDouble());
         Assert.True(File.Exists(Path.Combine(host.DataDirectory, "silverback.log")));
+        // What it did goes to standard error, so the statistics stay alone on standard output.
+        Assert.Contains("headless: scene \"Fixture\", 240 frames, 4.00 s of game time", host.StandardError);
     }
 
     [Fact]
