@@ -264,10 +264,17 @@ public sealed class World : IDisposable
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        var all = new List<Transform>();
-        FindObjectsOfType(all);
-        foreach (Transform t in all)
-            if (t.GameObject.CompareTag(tag)) results.Add(t.GameObject);
+        for (int s = 0; s < Scenes.LiveSceneCount; s++)
+            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+                CollectActiveByTag(root, tag, results);
+    }
+
+    private static void CollectActiveByTag(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.CompareTag(tag)) results.Add(go);
+        Transform t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectActiveByTag(t.GetChild(i).GameObject, tag, results);
     }
 
     /// <summary>The first component of a type on an active object (in scene order), or null.</summary>

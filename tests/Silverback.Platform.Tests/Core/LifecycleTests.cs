@@ -8,15 +8,22 @@ public class LifecycleTests
         return (world, new List<string>());
     }
 
+    /// <summary>Adds a recorder (after its creation calls, which therefore stay out of the journal).</summary>
+    private static Recorder Record(GameObject go, string label, List<string> journal)
+    {
+        var r = go.AddComponent<Recorder>();
+        r.Label = label;
+        r.Journal = journal;
+        return r;
+    }
+
     [Fact]
     public void A_frame_runs_hooks_in_the_frame_order()
     {
         var (world, journal) = Setup();
         using var _ = world;
         GameObject go = world.CreateObject("a");
-        var r = go.AddComponent<Recorder>();
-        r.Label = "a";
-        r.Journal = journal;
+        var r = Record(go, "a", journal);
         // Fields are set after AddComponent here, so the creation calls are not in the journal.
         journal.Clear();
         world.Step(0.02f);
@@ -52,9 +59,7 @@ public class LifecycleTests
             parent.SetActive(false);
             var inner = ctx.CreateObject("inner");
             inner.Transform.SetParent(parent.Transform);
-            var r = inner.AddComponent<Recorder>();
-            r.Label = "inner";
-            r.Journal = journal;
+            var r = Record(inner, "inner", journal);
         });
         world.Scenes.LoadScene("S");
         world.Step(TestWorld.Frame);
@@ -87,9 +92,7 @@ public class LifecycleTests
         GameObject go = world.CreateObject("doomed");
         var child = world.CreateObject("child");
         child.Transform.SetParent(go.Transform);
-        var r = child.AddComponent<Recorder>();
-        r.Label = "c";
-        r.Journal = journal;
+        var r = Record(child, "c", journal);
         world.Step(TestWorld.Frame);
 
         journal.Clear();
@@ -124,9 +127,7 @@ public class LifecycleTests
         var (world, journal) = Setup();
         using var _ = world;
         GameObject go = world.CreateObject("a");
-        var r = go.AddComponent<Recorder>();
-        r.Label = "a";
-        r.Journal = journal;
+        var r = Record(go, "a", journal);
         GameObject.DestroyImmediate(r);
         Assert.Null(go.GetComponent<Recorder>());
         Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, journal);
@@ -181,6 +182,25 @@ public class LifecycleTests
         Assert.Same(rec, root.GetComponentInChildren<Recorder>(includeInactive: true));
         Assert.Null(world.Find("leaf"));
         Assert.False(rec.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Objects_with_a_tag_are_found_on_active_objects_at_any_depth()
+    {
+        using World world = TestWorld.Create();
+        GameObject root = world.CreateObject("root");
+        GameObject deep = world.CreateObject("deep");
+        deep.Transform.SetParent(root.Transform);
+        deep.Tag = "Enemy";
+        GameObject hidden = world.CreateObject("hidden");
+        hidden.Tag = "Enemy";
+        hidden.SetActive(false);
+        world.CreateObject("other").Tag = "Player";
+
+        var found = new List<GameObject>();
+        world.FindGameObjectsWithTag("Enemy", found);
+        Assert.Equal(new[] { deep }, found);
+        Assert.Same(deep, world.FindWithTag("Enemy"));
     }
 }
 
