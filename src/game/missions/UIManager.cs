@@ -34,6 +34,6 @@ public sealed class UIManager : Component
             Log.Warning("UIManager: the player's ControllerInputManager is not known; focus set, controls unchanged");
             return;
         }
-        controller!.CanControl = !focus;
+        controller.CanControl = !focus;
     }
 }
