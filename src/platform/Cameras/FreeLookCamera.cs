@@ -44,7 +44,7 @@ public sealed class FreeLookCamera : VirtualCameraBase
     public float ShoulderDistance = 1.6f;
 
     /// <summary>How far above the line to the aim point the camera sits when pushed all the way in.</summary>
-    public float ShoulderRise = 1.2f;
+    public float ShoulderRise = 2f;
 
     /// <summary>How far to the right (as seen from the camera) it slides when pushed all the way in. Off by default: a
     /// sideways slide turns the view, and with it the camera-relative steering, while the player walks.</summary>
@@ -136,7 +136,15 @@ public sealed class FreeLookCamera : VirtualCameraBase
         Vector3 position = Collide(aim, wanted, designed, dt, snap);
 
         Vector3 look = aim - position;
-        Quaternion rotation = look.LengthSquared() > 1e-10f ? MathX.LookRotation(look, Vector3.UnitY) : previous.Rotation;
+        Quaternion rotation = previous.Rotation;
+        if (look.LengthSquared() > 1e-10f)
+        {
+            // Looking straight down (risen over the body against a wall) the world's up gives no heading: keep the orbit's.
+            Vector3 upHint = MathF.Abs(look.Y) > 0.999f * look.Length()
+                ? Vector3.Transform(Vector3.UnitZ, heading)
+                : Vector3.UnitY;
+            rotation = MathX.LookRotation(look, upHint);
+        }
         return new CameraState(position, rotation, SafeFieldOfView);
     }
 
@@ -196,13 +204,17 @@ public sealed class FreeLookCamera : VirtualCameraBase
         float liftLength = lift.Length();
         if (liftLength < 1e-5f) return pulled;
 
-        // The lifted spot must be reachable too: sweep from the aim point towards it and stop short of a ceiling.
-        Vector3 raised = pulled + lift;
-        Vector3 toRaised = raised - aim;
-        float reach = toRaised.Length();
-        if (probe.SphereCast(aim, radius, toRaised / reach, reach, CollideAgainst, body, out float up) && float.IsFinite(up) && up < reach)
-            return aim + toRaised * (MathF.Max(0f, up) / reach);
-        return raised;
+        // The lifted spot must be reachable too. Go up from the aim point first (stopping under a ceiling), then
+        // back out along the orbit line from there, so the path climbs over the body rather than through a slope.
+        float upFree = liftLength;
+        Vector3 liftDir = lift / liftLength;
+        if (probe.SphereCast(aim, radius, liftDir, liftLength, CollideAgainst, body, out float up) && float.IsFinite(up) && up < liftLength)
+            upFree = MathF.Max(0f, up);
+        Vector3 top = aim + liftDir * upFree;
+        float back = _allowedDistance;
+        if (back > 1e-4f && probe.SphereCast(top, radius, direction, back, CollideAgainst, body, out float across) && float.IsFinite(across) && across < back)
+            back = MathF.Max(0f, across);
+        return top + direction * back;
     }
 
     /// <summary>
