@@ -139,4 +139,33 @@ public sealed class SandboxEdgeTests : IDisposable
         Assert.Equal(_terrain.SurfacePoint(Gorilla.Position).Y, Gorilla.Position.Y, 0.05f);
         Assert.Equal(1, bounds.Rescues);
     }
+
+    [Fact]
+    public void The_run_button_lights_while_run_is_on_and_brightens_while_held()
+    {
+        GameObject runButton = _world.Find("Canvas/Run Button")!;
+        var button = runButton.GetComponent<Platform.UI.TouchControls.TouchButton>()!;
+        var image = runButton.GetComponent<Platform.UI.Image>()!;
+        Platform.Rendering.Color idle = image.Color;
+
+        _world.Input.SetButton("Run", true); // the keyboard's run key: the button still shows the mode
+        _world.Step(GameWorld.Frame);
+        _world.Input.SetButton("Run", false);
+        _world.Frames(2);
+        Assert.True(button.IsOn);
+        Platform.Rendering.Color on = image.Color;
+        Assert.NotEqual(idle, on);
+
+        var ui = _world.GetSystem<Platform.UI.UiSystem>();
+        Platform.UI.UiRect r = runButton.GetComponent<Platform.UI.RectTransform>()!.ScreenRect;
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        ui.ProcessPointer(Platform.UI.UiSystem.MousePointer, centre, down: true);
+        _world.Step(GameWorld.Frame);
+        Assert.True(button.IsPressed);
+        Assert.True(image.Color.A > on.A, "a held button shows brighter");
+        ui.ProcessPointer(Platform.UI.UiSystem.MousePointer, centre, down: false);
+        _world.Frames(2);
+        Assert.False(button.IsOn); // the press switched run off again
+        Assert.Equal(idle, image.Color);
+    }
 }
