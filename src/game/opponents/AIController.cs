@@ -85,24 +85,31 @@ public sealed class AIController : Component
 
     protected override void FixedUpdate()
     {
-        if (_agent is null || _character is null) return;
-        if (!Live.Is(_agent) || !Live.Is(_character)) return;
+        if (!Live.Is(_agent)) return;
+        NavMeshAgent a = _agent!;
 
+        // The agent only plans: it is put back onto the character, warped when it has drifted too far.
         Vector3 here = Transform.Position;
-        Transform agentTransform = _agent.Transform;
-        if (Vector3.Distance(here, agentTransform.Position) > WarpDistance) _agent.Warp(here);
+        Transform agentTransform = a.Transform;
+        if (Vector3.Distance(here, agentTransform.Position) > WarpDistance) a.Warp(here);
         else agentTransform.Position = here;
 
         if (!Live.Is(target))
         {
-            _character.Move(Vector3.Zero, false);
+            Move(Vector3.Zero);
             return;
         }
 
-        _agent.IsStopped = false;
-        _agent.SetDestination(target!.Position);
-        _agent.StoppingDistance = StoppingDistance;
-        _character.Move(ReachDestination() ? Vector3.Zero : _agent.Velocity, false);
+        a.IsStopped = false;
+        a.SetDestination(target!.Position);
+        a.StoppingDistance = StoppingDistance;
+        // Arrival does not stop the agent: a target that moves away restarts the walk at the next step.
+        Move(ReachDestination() ? Vector3.Zero : a.Velocity);
+    }
+
+    private void Move(Vector3 move)
+    {
+        if (Live.Is(_character)) _character!.Move(move, false);
     }
 
     /// <summary>
