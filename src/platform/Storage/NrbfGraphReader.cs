@@ -300,7 +300,7 @@ public static class NrbfGraphReader
             }
             catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or SerializationException)
             {
-                throw new StorageFormatException($"'{owner.WireName}.{field.Name}' cannot be read: {ex.Message}", ex);
+                throw new StorageFormatException($"'{owner.WireName}.{field.Name}' is missing or of the wrong kind", ex);
             }
         }
 

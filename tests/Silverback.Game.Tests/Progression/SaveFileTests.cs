@@ -130,6 +130,7 @@ public class SaveFileTests
 
         string error = Assert.Single(run.Lines(LogLevel.Error));
         Assert.StartsWith(run.SaveFile + ": the save file cannot be read: ", error);
+        Assert.DoesNotContain("Exception", error); // the game's words; the runtime's text is at debug level
         string aside = Assert.Single(Directory.GetFiles(run.DataDirectory, "Quillfern.Data.corrupt-*"));
         Assert.Contains("it was kept as " + aside, error);
         Assert.Equal(damaged, File.ReadAllBytes(aside));
