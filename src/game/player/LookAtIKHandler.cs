@@ -19,7 +19,7 @@ public sealed class LookAtIKHandler : Component, IUpdateOptimizer
     /// <summary>Weight change per second.</summary>
     public const float FadeRate = 2f;
 
-    /// <summary>The camera whose position decides the look; the scene's main camera when left empty.</summary>
+    /// <summary>The camera whose position decides the look (and the look-at target when the solver has none); the scene's main camera when left empty.</summary>
     public Camera? camera;
 
     /// <summary>Full view angle in degrees (0..360); half of it is the threshold.</summary>
@@ -43,6 +43,8 @@ public sealed class LookAtIKHandler : Component, IUpdateOptimizer
         Component? player = GameManager.Instance?.Player;
         m_RigidBody = Live.Is(player) ? player.GetComponent<Rigidbody>() ?? player.GetComponentInParent<Rigidbody>() : null;
         if (!Live.Is(camera)) camera = Camera.Main;
+        // A solver given nothing to look at in the scene looks at the viewer.
+        if (Live.Is(LIK) && !Live.Is(LIK.Target) && Live.Is(camera)) LIK.Target = camera.Transform;
     }
 
     protected override void OnEnable() => AddUpdate();

@@ -169,6 +169,7 @@ public sealed class DialogueManager : Component
             Focus.Priority = on ? FocusPriority : 0;
         }
 
+        SetBoxTouchable(on);
         UIManager? ui = Live.Is(UI) ? UI : UI = UIManager.Instance;
         if (Live.Is(ui)) ui.Focus(on);
         else Log.Warning($"{this}: no UIManager in the scene; the player's controls are not locked");
@@ -192,6 +193,16 @@ public sealed class DialogueManager : Component
         CameraBrain? brain = CameraManager.Instance?.CameraBrain;
         if (Live.Is(brain)) brain.DefaultBlend = blend;
         else Log.Warning($"{this}: no camera brain (CameraManager.CameraBrain); default blend unchanged");
+    }
+
+    /// <summary>A closed box, faded out, neither catches taps nor works as a control.</summary>
+    private void SetBoxTouchable(bool on)
+    {
+        if (!Live.Is(DialogueBox)) return;
+        CanvasGroup? group = DialogueBox.GetComponent<CanvasGroup>();
+        if (group is null) return;
+        group.BlocksRaycasts = on;
+        group.Interactable = on;
     }
 
     private void PlayBox(string id)
