@@ -181,6 +181,40 @@ public class DialogueTests
     }
 
     [Fact]
+    public void The_box_starts_closed_fades_in_while_open_and_out_after_and_only_catches_taps_while_open()
+    {
+        Platform.UI.CanvasGroup group = null!;
+        using var level = new StoryLevel(b =>
+        {
+            GameObject panel = b.Create("Panel");
+            group = panel.AddComponent<Platform.UI.CanvasGroup>();
+            group.Alpha = 0.5f;
+            foreach (var (id, from, to) in new[] { ("IsOpen", 0f, 1f), ("IsClose", 1f, 0f) })
+            {
+                var tween = panel.AddComponent<Platform.Tweens.TweenAnimation>();
+                tween.Id = id;
+                tween.From = new System.Numerics.Vector3(from, 0f, 0f);
+                tween.To = new System.Numerics.Vector3(to, 0f, 0f);
+                tween.Duration = 0.2f;
+                tween.AutoPlay = false;
+            }
+            b.Level.Box.DialogueBox = panel;
+        });
+        level.Frames(30);
+        Assert.Equal(0f, group.Alpha); // closed by the start-up
+
+        level.Box.StartDialogue(level.Conversation("Hi."));
+        level.Frames(30);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.BlocksRaycasts && group.Interactable);
+
+        level.Box.DisplayNextSentence();
+        level.Frames(30);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts || group.Interactable);
+    }
+
+    [Fact]
     public void Typing_a_sentence_allocates_nothing_per_frame()
     {
         using var level = new StoryLevel();

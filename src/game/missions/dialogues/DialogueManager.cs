@@ -1,6 +1,7 @@
 using System.Collections;
 using Silverback.Platform;
 using Silverback.Platform.Cameras;
+using Silverback.Platform.Tweens;
 using Silverback.Platform.UI;
 
 namespace Silverback;
@@ -205,8 +206,9 @@ public sealed class DialogueManager : Component
         group.Interactable = on;
     }
 
+    /// <summary>Restarts the box's tweens (on it and below it) that carry <paramref name="id"/>.</summary>
     private void PlayBox(string id)
     {
-        // The box's open and close animations are wired once the tween library is in.
+        if (Live.Is(DialogueBox)) World.GetSystem<TweenSystem>().Restart(DialogueBox, id);
     }
 }
