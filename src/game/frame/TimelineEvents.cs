@@ -35,8 +35,9 @@ public sealed class TimelineEvents : Component
             manager.SkipButtonHandler(start && SkipAble);
             manager.isTimeLine(start);
         }
-        else
+        else if (start)
         {
+            // At the end there may be none left: the scene is being torn down.
             Log.Warning($"TimelineEvents on \"{Name}\": no TimelineManager in the scene; cutscene mode unchanged");
         }
         (start ? OnTimelineStart : OnTimelineEnd).Invoke();
