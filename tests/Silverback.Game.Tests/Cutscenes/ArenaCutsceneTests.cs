@@ -13,7 +13,7 @@ public class ArenaCutsceneTests
         arena.Frames(1);
         Transform level = arena.Find("Level2").Transform;
         var director = level.Find("Intro Cutscene")!.GameObject.GetComponent<PlayableDirector>()!;
-        var soldier = level.Find("Lookout Soldier")!.GameObject.GetComponent<AIController>()!;
+        var soldier = level.Find("Intro Cutscene/Lookout Soldier")!.GameObject.GetComponent<AIController>()!;
         GameObject skip = arena.Find("HUD").Transform.Find("Skip Button")!.GameObject;
         var brain = arena.Find("Main Camera").GetComponent<CameraBrain>()!;
         var input = arena.Find("Gorilla").GetComponent<ControllerInputManager>()!;
