@@ -77,3 +77,16 @@ public sealed class ProbeMixer : CutsceneMixerBehaviour
         for (int i = 0; i < inputs.InputCount; i++) inputs.GetInput<ProbeBehaviour>(i).LastWeight = inputs.GetInputWeight(i);
     }
 }
+
+/// <summary>A custom track whose mixer always throws.</summary>
+public sealed class ThrowingTrack : CutsceneTrackAsset
+{
+    public override Type ClipType => typeof(ProbeClip);
+
+    public override CutsceneMixerBehaviour CreateTrackMixer() => new ThrowingMixer();
+
+    private sealed class ThrowingMixer : CutsceneMixerBehaviour
+    {
+        public override void ProcessFrame(CutsceneMixerInputs inputs, object? playerData) => throw new InvalidOperationException("mixer broke");
+    }
+}

@@ -260,6 +260,25 @@ public class DirectorTests
         Assert.Same(spot.Transform, Behaviour(f, 0).Where);
     }
 
+    [Fact]
+    public void A_track_that_throws_is_reported_once_and_skipped_while_the_others_play_on()
+    {
+        using var f = new CutsceneFixture("""
+            duration: 2
+            tracks:
+              - { kind: custom, type: ThrowingTrack, name: Broken, clips: [ { start: 0, duration: 2 } ] }
+              - { kind: transform, name: Box, keys: [ { time: 0, position: [0, 0, 0] }, { time: 2, position: [2, 0, 0] } ] }
+            """);
+        using LogCapture log = f.World.Log.Capture();
+        GameObject box = f.Object("Box", "Box");
+        f.Director.Play();
+        f.Seconds(1.0);
+
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("Custom track \"Broken\"") && m.Contains("mixer broke"));
+        Assert.Equal(PlayableState.Playing, f.Director.State);
+        Assert.Equal(0.9f, box.Transform.Position.X, 3);
+    }
+
     private static ProbeBehaviour Behaviour(CutsceneFixture f, int clip) => (ProbeBehaviour)f.Director.GetClipState(0, clip)!;
 
     private static float Weight(CutsceneFixture f, int clip) => MathF.Round(Behaviour(f, clip).LastWeight, 3);

@@ -34,11 +34,12 @@ public static class TimelineFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Regular files only, size-capped and UTF-8-checked, like every other content file.
+            text = Storage.BoundedFile.ReadAllText(path, (int)SceneData.YamlFile.MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Storage.StorageFormatException)
         {
-            throw new TimelineDataException(path, 1, 1, $"cannot read the timeline: {e.Message}");
+            throw new TimelineDataException(path, 1, 1, $"cannot read the timeline: {Storage.FileProblem.Describe(e)}");
         }
         string soundsFolder = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path)))!, "sounds");
         return Parse(text, path, name => FindSound(soundsFolder, name));

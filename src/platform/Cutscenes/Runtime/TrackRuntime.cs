@@ -38,7 +38,7 @@ internal abstract class TrackRuntime
     {
         if (_failureLogged) return;
         _failureLogged = true;
-        Director.Log.Error($"{Director}: {Track} failed and is skipped from now on: {e}");
+        Director.World.Faults.Report(Director, Track.ToString(), e, $"{Director}: {Track} failed and is skipped from now on");
     }
 
     public bool Failed => _failureLogged;
