@@ -115,7 +115,7 @@ public sealed class TimelineManager : Component
 
         UIManager? ui = UIManager.Instance;
         if (Live.Is(ui)) ui.Focus(status);
-        else Log.Warning("TimelineManager: no UIManager; player control unchanged");
+        else if (status) Log.Warning("TimelineManager: no UIManager; player control unchanged"); // leaving: the scene may be going away
 
         CameraBrain? brain = CameraManager.Instance?.CameraBrain;
         if (Live.Is(brain)) brain.UpdateMethod = status ? CameraUpdateMethod.SmartUpdate : CameraUpdateMethod.FixedUpdate;
