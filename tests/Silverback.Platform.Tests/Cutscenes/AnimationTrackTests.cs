@@ -5,6 +5,7 @@ using Silverback.Platform.Tests.Animation;
 
 namespace Silverback.Platform.Tests.Cutscenes;
 
+[Collection("cutscene probes")]
 public class AnimationTrackTests
 {
     private const string Timeline = """

@@ -8,6 +8,7 @@ using Silverback.Platform.Tests.Animation;
 
 namespace Silverback.Platform.Tests.Cutscenes;
 
+[Collection("cutscene probes")]
 public class DirectorAllocationTests
 {
     /// <summary>Twenty tracks of every kind, with clips switching on and off every few seconds of a long timeline.</summary>

@@ -5,6 +5,7 @@ using Silverback.Platform.Cutscenes;
 
 namespace Silverback.Platform.Tests.Cutscenes;
 
+[Collection("cutscene probes")]
 public class DirectorTests
 {
     [Fact]

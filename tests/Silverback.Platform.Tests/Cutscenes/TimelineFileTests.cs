@@ -4,6 +4,7 @@ using Silverback.Platform.Tests.SceneData;
 
 namespace Silverback.Platform.Tests.Cutscenes;
 
+[Collection("cutscene probes")]
 public class TimelineFileTests
 {
     private const string Good = """
