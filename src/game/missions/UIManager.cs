@@ -1,4 +1,5 @@
 using Silverback.Platform;
+using Silverback.Platform.UI;
 
 namespace Silverback;
 
@@ -10,6 +11,17 @@ namespace Silverback;
 public sealed class UIManager : Component
 {
     private static UIManager? _Instance;
+
+    // ---- loading screen parts (read by the environment scene loader) ----
+    /// <summary>The loading screen.</summary>
+    public GameObject? Loading_Panel;
+
+    /// <summary>The loading progress bar (0 to 1).</summary>
+    public Slider? Loading_Slider;
+
+    /// <summary>The loading percent text.</summary>
+    public TextLabel? loading_text;
+    // ---- end of loading screen parts ----
 
     /// <summary>True while the game has taken the player's control away.</summary>
     private bool isFocus;
