@@ -11,7 +11,8 @@ internal static class MenuCalls
     {
         try
         {
-            GoogleAnalytics tracker = GoogleAnalytics.instance ?? throw new InvalidOperationException("no analytics tracker");
+            GoogleAnalytics? tracker = Live.OrNull(GoogleAnalytics.instance);
+            if (tracker is null) throw new InvalidOperationException("no analytics tracker");
             tracker.LogScreen(screen);
         }
         catch (Exception)
