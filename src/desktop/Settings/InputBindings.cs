@@ -108,6 +108,13 @@ public sealed record InputBindings(ButtonBinding[] Buttons, AxisBinding[] Axes, 
             new("Fire1", [Key(KeyboardKey.J), new Control(ControlKind.MouseButton, (int)MouseButton.Left), Pad(GamepadButton.RightFaceLeft)]),
             new("Action", [Key(KeyboardKey.E), Pad(GamepadButton.RightFaceUp)]),
             new("Pause", [Key(KeyboardKey.Escape), Pad(GamepadButton.MiddleRight)]),
+            // Screen navigation: a visible focus moved by the arrows or the d-pad, Enter or A presses, Escape or B goes back.
+            new("UiUp", [Key(KeyboardKey.Up), Pad(GamepadButton.LeftFaceUp)]),
+            new("UiDown", [Key(KeyboardKey.Down), Pad(GamepadButton.LeftFaceDown)]),
+            new("UiLeft", [Key(KeyboardKey.Left), Pad(GamepadButton.LeftFaceLeft)]),
+            new("UiRight", [Key(KeyboardKey.Right), Pad(GamepadButton.LeftFaceRight)]),
+            new("Submit", [Key(KeyboardKey.Enter), Key(KeyboardKey.KpEnter), Pad(GamepadButton.RightFaceDown)]),
+            new("Cancel", [Key(KeyboardKey.Escape), Key(KeyboardKey.Backspace), Pad(GamepadButton.RightFaceRight)]),
         ],
         [
             new("Horizontal", [Key(KeyboardKey.A), Key(KeyboardKey.Left)], [Key(KeyboardKey.D), Key(KeyboardKey.Right)], GamepadAxis.LeftX, 1f, MouseAxis.None, 0f),

@@ -33,6 +33,12 @@ public abstract class Selectable : UiBehaviour
 
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Whether keyboard and gamepad navigation may focus this control.</summary>
+    public bool Navigable = true;
+
+    /// <summary>Holds the keyboard or gamepad focus (shown like the hover highlight).</summary>
+    public bool Focused { get; internal set; }
+
     public override bool HandlesPress => true;
 
     /// <summary>Whether the control accepts input now (its flag, and no group switched it off).</summary>
@@ -41,7 +47,7 @@ public abstract class Selectable : UiBehaviour
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled
         : _pressed ? SelectionState.Pressed
-        : _hovered ? SelectionState.Highlighted
+        : _hovered || Focused ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     protected internal override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
