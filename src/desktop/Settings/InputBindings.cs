@@ -41,6 +41,42 @@ public readonly record struct Control(ControlKind Kind, int Code)
         }
     }
 
+    /// <summary>The settings file's form: "Key:Space", "Mouse:Left", "Pad:A".</summary>
+    public override string ToString() => Kind switch
+    {
+        ControlKind.Key => "Key:" + (KeyboardKey)Code,
+        ControlKind.MouseButton => "Mouse:" + (MouseButton)Code,
+        _ => "Pad:" + PadName((GamepadButton)Code),
+    };
+
+    /// <summary>How the settings screen shows the control: "Space", "Mouse Left", "Pad A".</summary>
+    public string Describe() => Kind switch
+    {
+        ControlKind.Key => KeyName((KeyboardKey)Code),
+        ControlKind.MouseButton => "Mouse " + (MouseButton)Code,
+        _ => "Pad " + PadName((GamepadButton)Code),
+    };
+
+    private static string KeyName(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift => "Left Shift",
+        KeyboardKey.RightShift => "Right Shift",
+        KeyboardKey.LeftControl => "Left Ctrl",
+        KeyboardKey.RightControl => "Right Ctrl",
+        KeyboardKey.KpEnter => "Keypad Enter",
+        _ => key.ToString(),
+    };
+
+    private static string PadName(GamepadButton button)
+    {
+        foreach (KeyValuePair<string, GamepadButton> p in PadButtons)
+        {
+            if (p.Value == button) return p.Key;
+        }
+
+        return ((int)button).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static bool IsNumeric(string name) => name.Length > 0 && (char.IsAsciiDigit(name[0]) || name[0] == '-');
 
     private static readonly Dictionary<string, GamepadButton> PadButtons = new(StringComparer.OrdinalIgnoreCase)
