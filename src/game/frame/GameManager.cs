@@ -51,7 +51,7 @@ public sealed class GameManager : Component
     public void InitAllBehavior()
     {
         World.Time.TargetFrameRate = TargetFrameRate;
-        Controller = Live.Is(Player) ? Player!.GetComponent<ControllerInputManager>() : null;
+        Controller = Live.Is(Player) ? Player.GetComponent<ControllerInputManager>() : null;
         m_InitAllBehavior?.Invoke();
     }
 
@@ -63,14 +63,14 @@ public sealed class GameManager : Component
             Log.Error("GameManager: the player has no ControllerInputManager; controls unchanged");
             return;
         }
-        Controller!.CanControl = value;
+        Controller.CanControl = value;
     }
 
     /// <summary>Puts the player at <paramref name="t"/>'s position and rotation in one step.</summary>
     public void SetPlayerPosition(Transform t)
     {
         if (!Live.Is(Player) || !Live.Is(t)) return;
-        ASMethods.Align(Player!.Transform, t);
+        ASMethods.Align(Player.Transform, t);
     }
 
     /// <summary>Sets the global time scale (1 normal, 0 frozen).</summary>

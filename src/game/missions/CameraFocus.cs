@@ -123,7 +123,7 @@ public sealed class CameraFocus : Component
     private void LeaveFocusCamera()
     {
         if (!Live.Is(VirtualCameraFocus)) return;
-        VirtualCameraFocus!.GameObject.SetActive(false);
+        VirtualCameraFocus.GameObject.SetActive(false);
         VirtualCameraFocus.Priority = 0;
     }
 
@@ -144,7 +144,7 @@ public sealed class CameraFocus : Component
     private void SetCanControl(bool value)
     {
         ControllerInputManager? controller = PlayerController();
-        if (Live.Is(controller)) controller!.CanControl = value;
+        if (Live.Is(controller)) controller.CanControl = value;
         else Log.Warning($"{this}: the player's ControllerInputManager is not known; controls unchanged");
     }
 
@@ -153,13 +153,13 @@ public sealed class CameraFocus : Component
         GameManager? gm = GameManager.Instance;
         if (gm is null) return null;
         if (Live.Is(gm.PlayerController)) return gm.PlayerController;
-        return Live.Is(gm.Player) ? gm.Player!.GetComponent<ControllerInputManager>() : null;
+        return Live.Is(gm.Player) ? gm.Player.GetComponent<ControllerInputManager>() : null;
     }
 
     private Transform? PlayerTransform()
     {
         Component? player = GameManager.Instance?.Player;
-        if (Live.Is(player)) return player!.Transform;
+        if (Live.Is(player)) return player.Transform;
         Log.Warning($"{this}: no player to follow or look at");
         return null;
     }
@@ -167,7 +167,7 @@ public sealed class CameraFocus : Component
     private void SetDefaultBlend(CameraBlendDefinition blend)
     {
         CameraBrain? brain = CameraManager.Instance?.CameraBrain;
-        if (Live.Is(brain)) brain!.DefaultBlend = blend;
+        if (Live.Is(brain)) brain.DefaultBlend = blend;
         else Log.Warning($"{this}: no camera brain (CameraManager.CameraBrain); default blend unchanged");
     }
 

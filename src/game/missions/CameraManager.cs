@@ -56,7 +56,7 @@ public sealed class CameraManager : Component, IUpdateOptimizer
         _initialised = true;
         if (Live.Is(MainCamera))
         {
-            MainCamera!.XAxis.InputAxisName = "";
+            MainCamera.XAxis.InputAxisName = "";
             MainCamera.YAxis.InputAxisName = "";
         }
         else
@@ -65,7 +65,7 @@ public sealed class CameraManager : Component, IUpdateOptimizer
         }
 
         Component? player = GameManager.Instance?.Player;
-        Controller = Live.Is(player) ? player!.GetComponent<ControllerInputManager>() : null;
+        Controller = Live.Is(player) ? player.GetComponent<ControllerInputManager>() : null;
         if (!Live.Is(Controller))
             Log.Error("CameraManager: the player has no ControllerInputManager; the orbit input is never locked");
     }
@@ -74,15 +74,15 @@ public sealed class CameraManager : Component, IUpdateOptimizer
     public void TickUpdate()
     {
         if (!_initialised || !Live.Is(MainCamera)) return;
-        bool canControl = !Live.Is(Controller) || Controller!.CanControl;
+        bool canControl = !Live.Is(Controller) || Controller.CanControl;
         if (canControl)
         {
-            MainCamera!.YAxis.InputAxisValue = Input.GetAxis(VirtualInput.MouseY);
+            MainCamera.YAxis.InputAxisValue = Input.GetAxis(VirtualInput.MouseY);
             MainCamera.XAxis.InputAxisValue = Input.GetAxis(VirtualInput.MouseX);
         }
         else
         {
-            MainCamera!.YAxis.InputAxisValue = 0f;
+            MainCamera.YAxis.InputAxisValue = 0f;
             MainCamera.XAxis.InputAxisValue = 0f;
         }
     }
@@ -95,7 +95,7 @@ public sealed class CameraManager : Component, IUpdateOptimizer
             Log.Warning("CameraManager: no DefaultCameraShaker is set; no shake");
             return;
         }
-        DefaultCameraShaker!.GenerateImpulse();
+        DefaultCameraShaker.GenerateImpulse();
     }
 
     /// <summary>Sets the brain's default blend.</summary>
@@ -128,7 +128,7 @@ public sealed class CameraManager : Component, IUpdateOptimizer
             Log.Warning($"CameraManager: heading {X} ignored");
             return;
         }
-        MainCamera!.XAxis.Value = X;
+        MainCamera.XAxis.Value = X;
     }
 
     private CameraBrain? Brain(string what)

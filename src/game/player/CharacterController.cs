@@ -167,7 +167,7 @@ public sealed class CharacterController : Component
 
         float dt = Time.DeltaTime;
         if (Live.Is(m_GrounderIK))
-            m_GrounderIK!.Weight = MathX.MoveTowards(m_GrounderIK.Weight, m_IsGrounded ? 1f : 0.5f, 2f * dt);
+            m_GrounderIK.Weight = MathX.MoveTowards(m_GrounderIK.Weight, m_IsGrounded ? 1f : 0.5f, 2f * dt);
 
         if (m_Rigidbody is not null)
         {
@@ -248,7 +248,7 @@ public sealed class CharacterController : Component
         if (!m_IsGrounded || !Live.Is(m_Character)) return;
         float t = MathX.Clamp01(m_RunAmount);
         Quaternion target = MathX.Euler(move.Z * m_LeanAngle * t, 0f, -move.X * m_LeanAngle);
-        Transform model = m_Character!.Transform;
+        Transform model = m_Character.Transform;
         model.LocalRotation = Quaternion.Normalize(Quaternion.Slerp(model.LocalRotation, target, MathX.Clamp01(LeanRate * Time.DeltaTime)));
     }
 

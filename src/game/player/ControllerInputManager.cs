@@ -52,7 +52,7 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
     public void Init()
     {
         CameraManager? cameras = CameraManager.Instance;
-        m_Cam = Live.Is(cameras) && Live.Is(cameras!.CameraBrain) ? cameras.CameraBrain!.Transform : null;
+        m_Cam = Live.Is(cameras) && Live.Is(cameras.CameraBrain) ? cameras.CameraBrain!.Transform : null;
         m_Character = GetComponent<CharacterController>();
     }
 
@@ -72,7 +72,7 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
         if (!CanControl)
         {
             m_Move = Vector3.Zero;
-            m_Character!.Move(Vector3.Zero, false);
+            m_Character.Move(Vector3.Zero, false);
             return;
         }
 
@@ -82,7 +82,7 @@ public sealed class ControllerInputManager : Component, IUpdateOptimizer
 
         if (Live.Is(m_Cam))
         {
-            m_CamForward = NormalizedOrZero(m_Cam!.Forward * new Vector3(1f, 0f, 1f));
+            m_CamForward = NormalizedOrZero(m_Cam.Forward * new Vector3(1f, 0f, 1f));
             m_Move = v * m_CamForward + h * m_Cam.Right;
         }
         else

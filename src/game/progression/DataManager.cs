@@ -176,7 +176,7 @@ public sealed class DataManager : Component
     }
 
     private static bool IsRegistered(DataManager? manager) =>
-        Live.Is(manager) && ReferenceEquals(manager!.World, World.Current);
+        Live.Is(manager) && ReferenceEquals(manager.World, World.Current);
 
     private EpisodeData? FindEpisode(int episode, string caller)
     {

@@ -145,7 +145,7 @@ public sealed class CameraBrain : Component
     private void ShowOverride(ImpulseChannel impulses)
     {
         CameraState from = _overrideFrom!.State;
-        _blended = Live.Is(_overrideTo) ? CameraState.Blend(from, _overrideTo!.State, _overrideWeight) : from;
+        _blended = Live.Is(_overrideTo) ? CameraState.Blend(from, _overrideTo.State, _overrideWeight) : from;
         _blending = false;
         _hasOutput = true;
         _output = WithShakes(_blended, impulses);

@@ -79,14 +79,14 @@ public sealed class FreeLookCamera : VirtualCameraBase
         {
             // Nothing to orbit: stay put, aim at the look-at target when there is one.
             Vector3 here = Transform.Position;
-            Quaternion rot = Live.Is(LookAt) && (LookAt!.Position + LookAtOffset - here).LengthSquared() > 1e-10f
+            Quaternion rot = Live.Is(LookAt) && (LookAt.Position + LookAtOffset - here).LengthSquared() > 1e-10f
                 ? MathX.LookRotation(LookAt.Position + LookAtOffset - here, Vector3.UnitY)
                 : Transform.Rotation;
             IsObstructed = false;
             return new CameraState(here, rot, SafeFieldOfView);
         }
 
-        Vector3 followPos = Follow!.Position;
+        Vector3 followPos = Follow.Position;
         if (snap || !MathX.IsFinite(_trackedTarget)) _trackedTarget = followPos;
         else _trackedTarget = Vector3.Lerp(_trackedTarget, followPos, DampFactor(PositionDamping, dt, snap));
 
@@ -94,7 +94,7 @@ public sealed class FreeLookCamera : VirtualCameraBase
         Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, XAxis.Value * MathX.Deg2Rad);
         Vector3 wanted = _trackedTarget + new Vector3(0f, rig.X, 0f) + Vector3.Transform(new Vector3(0f, 0f, -rig.Y), heading);
 
-        Vector3 aimBase = Live.Is(LookAt) ? LookAt!.Position : followPos;
+        Vector3 aimBase = Live.Is(LookAt) ? LookAt.Position : followPos;
         Vector3 aim = aimBase + LookAtOffset;
         Vector3 position = Collide(aim, wanted, dt, snap);
 

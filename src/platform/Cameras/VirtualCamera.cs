@@ -31,7 +31,7 @@ public sealed class VirtualCamera : VirtualCameraBase
         Vector3 position = Transform.Position;
         if (Body == CameraBody.FollowOffset && Live.Is(Follow))
         {
-            Vector3 wanted = Follow!.Position + Vector3.Transform(FollowOffset, OffsetSpace(Follow));
+            Vector3 wanted = Follow.Position + Vector3.Transform(FollowOffset, OffsetSpace(Follow));
             float k = DampFactor(PositionDamping, dt, snap);
             position = Vector3.Lerp(previous.Position, wanted, k);
         }
@@ -39,7 +39,7 @@ public sealed class VirtualCamera : VirtualCameraBase
         Quaternion rotation = Transform.Rotation;
         if (Aim == CameraAim.LookAtTarget && Live.Is(LookAt))
         {
-            Vector3 toTarget = LookAt!.Position + LookAtOffset - position;
+            Vector3 toTarget = LookAt.Position + LookAtOffset - position;
             if (toTarget.LengthSquared() > 1e-10f)
             {
                 Quaternion wanted = MathX.LookRotation(toTarget, Vector3.UnitY);

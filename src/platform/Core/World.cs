@@ -5,7 +5,7 @@ namespace Silverback.Platform;
 /// The host (or a test) calls <see cref="Step"/> once per frame with the real frame time; everything else follows
 /// the frame order below, on the calling thread.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
 
@@ -199,117 +199,6 @@ public sealed class World : IDisposable
         if (rotation is { } r) copy.Transform.Rotation = r;
         Lifecycle.RefreshActivation(copy);
         return copy;
-    }
-
-    /// <summary>The first active object with this name, or this path of names ("Canvas/HUD/Button").</summary>
-    public GameObject? Find(string nameOrPath)
-    {
-        int slash = nameOrPath.IndexOf('/');
-        string rootName = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        for (int s = 0; s < Scenes.LiveSceneCount; s++)
-        {
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-            {
-                if (slash >= 0)
-                {
-                    if (root.Name != rootName || !root.ActiveInHierarchy) continue;
-                    Transform? t = root.Transform.Find(nameOrPath[(slash + 1)..]);
-                    if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
-                    continue;
-                }
-                GameObject? found = FindActiveByName(root, nameOrPath);
-                if (found is not null) return found;
-            }
-        }
-        return null;
-    }
-
-    private static GameObject? FindActiveByName(GameObject go, string name)
-    {
-        if (!go.ActiveInHierarchy) return null;
-        if (go.Name == name) return go;
-        Transform t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            GameObject? found = FindActiveByName(t.GetChild(i).GameObject, name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    public GameObject? FindWithTag(string tag)
-    {
-        for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-            {
-                GameObject? found = FindActiveByTag(root, tag);
-                if (found is not null) return found;
-            }
-        return null;
-    }
-
-    private static GameObject? FindActiveByTag(GameObject go, string tag)
-    {
-        if (!go.ActiveInHierarchy) return null;
-        if (go.CompareTag(tag)) return go;
-        Transform t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            GameObject? found = FindActiveByTag(t.GetChild(i).GameObject, tag);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
-    {
-        results.Clear();
-        for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-                CollectActiveByTag(root, tag, results);
-    }
-
-    private static void CollectActiveByTag(GameObject go, string tag, List<GameObject> results)
-    {
-        if (!go.ActiveInHierarchy) return;
-        if (go.CompareTag(tag)) results.Add(go);
-        Transform t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) CollectActiveByTag(t.GetChild(i).GameObject, tag, results);
-    }
-
-    /// <summary>The first component of a type on an active object (in scene order), or null.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-            {
-                T? found = root.GetComponentInChildren<T>(includeInactive);
-                if (found is not null) return found;
-            }
-        return null;
-    }
-
-    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
-    {
-        results.Clear();
-        var scratch = new List<T>();
-        for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-            {
-                root.GetComponentsInChildren(scratch, includeInactive);
-                results.AddRange(scratch);
-            }
-    }
-
-    internal void CollectAllComponents(List<Component> into)
-    {
-        var scratch = new List<Component>();
-        for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-            {
-                root.GetComponentsInChildren(scratch, includeInactive: true);
-                into.AddRange(scratch);
-            }
     }
 
     // ---- teardown ----------------------------------------------------------------------------------------------

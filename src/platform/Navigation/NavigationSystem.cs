@@ -31,7 +31,7 @@ public sealed class NavigationSystem : WorldSystem
         get => _queryExtents;
         set
         {
-            if (NavMeshQuery.IsFinite(value) && value.X >= 0f && value.Y >= 0f && value.Z >= 0f) _queryExtents = value;
+            if (MathX.IsFinite(value) && value.X >= 0f && value.Y >= 0f && value.Z >= 0f) _queryExtents = value;
             else World.Log.Warning($"Navigation: query extents {value} ignored; they must be finite and not negative.");
         }
     }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Silverback.Platform;
 
 /// <summary>
@@ -19,7 +21,7 @@ public abstract class EngineObject
 /// <summary>Liveness tests for references that may point at destroyed objects or at nothing.</summary>
 public static class Live
 {
-    public static bool Is(EngineObject? obj) => obj is not null && !obj.Destroyed;
+    public static bool Is([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.Destroyed;
 
     /// <summary>The reference when it is alive, else null: lets callers use ?. safely.</summary>
     public static T? OrNull<T>(T? obj) where T : EngineObject => obj is not null && !obj.Destroyed ? obj : null;

@@ -140,17 +140,18 @@ public sealed class GameObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        CollectInChildren(results, includeInactive);
+        AppendComponentsInChildren(results, includeInactive);
     }
 
-    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    /// <summary>Adds this object's and its descendants' components of a type to the list, without clearing it.</summary>
+    internal void AppendComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (Component c in Components)
             if (!c.Destroyed && c is T t) results.Add(t);
         Transform tr = Transform;
         for (int i = 0; i < tr.ChildCount; i++)
-            tr.GetChild(i).GameObject.CollectInChildren(results, includeInactive);
+            tr.GetChild(i).GameObject.AppendComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -173,14 +174,14 @@ public sealed class GameObject : EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!Live.Is(obj)) return;
-        obj!.World.Lifecycle.RequestDestroy(obj, delay);
+        obj.World.Lifecycle.RequestDestroy(obj, delay);
     }
 
     /// <summary>Destroys an object or a component at once.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!Live.Is(obj)) return;
-        obj!.World.Lifecycle.DestroyNow(obj);
+        obj.World.Lifecycle.DestroyNow(obj);
     }
 
     /// <summary>Keeps a root object (and its children) alive across full scene changes.</summary>

@@ -139,7 +139,7 @@ public sealed partial class PhysicsSystem
 
     private bool ValidateRay(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
-        if (!Vectors.IsFinite(origin) || !Vectors.IsFinite(direction))
+        if (!MathX.IsFinite(origin) || !MathX.IsFinite(direction))
         {
             WarnLimited("ray-nan", $"Ray cast ignored: non-finite origin {origin} or direction {direction}.");
             return false;
@@ -162,7 +162,7 @@ public sealed partial class PhysicsSystem
 
     private bool ValidateSphere(Vector3 center, float radius)
     {
-        if (!Vectors.IsFinite(center) || !float.IsFinite(radius))
+        if (!MathX.IsFinite(center) || !float.IsFinite(radius))
         {
             WarnLimited("sphere-nan", $"Sphere query ignored: non-finite centre {center} or radius {radius}.");
             return false;

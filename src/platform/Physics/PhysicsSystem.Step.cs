@@ -101,7 +101,7 @@ public sealed partial class PhysicsSystem
         body.KinematicTracked = true;
         body.KinematicLastPosition = p;
         body.KinematicLastRotation = q;
-        if (v.Length() > MaxKinematicSpeed || !Vectors.IsFinite(v) || !Vectors.IsFinite(w)) v = w = Vector3.Zero;
+        if (v.Length() > MaxKinematicSpeed || !MathX.IsFinite(v) || !MathX.IsFinite(w)) v = w = Vector3.Zero;
         if (v == Vector3.Zero && w == Vector3.Zero) return;
 
         RefreshMass(body);
@@ -140,7 +140,7 @@ public sealed partial class PhysicsSystem
         float maxW = body.MaxAngularVelocity;
         float wLen = w.Length();
         if (wLen > maxW) w *= maxW / wLen;
-        if (!Vectors.IsFinite(v) || !Vectors.IsFinite(w))
+        if (!MathX.IsFinite(v) || !MathX.IsFinite(w))
         {
             WarnLimited("velocity", $"{body}: its velocity became non-finite; it was reset to rest.");
             v = w = Vector3.Zero;
@@ -268,7 +268,7 @@ public sealed partial class PhysicsSystem
             mask.Z == 0f ? sb.Position.Z : p.Z);
         if (body.AngularMask == Vector3.Zero) q = sb.Rotation;
 
-        if (!Vectors.IsFinite(p) || !Vectors.IsFinite(q) || !Vectors.IsFinite(v) || !Vectors.IsFinite(w))
+        if (!MathX.IsFinite(p) || !MathX.IsFinite(q) || !MathX.IsFinite(v) || !MathX.IsFinite(w))
         {
             WarnLimited("pose", $"{body}: the simulation produced a non-finite state; the body was kept in place at rest.");
             p = sb.Position;

@@ -45,7 +45,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         get => _gravity;
         set
         {
-            if (!Vectors.IsFinite(value))
+            if (!MathX.IsFinite(value))
             {
                 WarnLimited("gravity", $"Ignored a non-finite gravity {value}.");
                 return;

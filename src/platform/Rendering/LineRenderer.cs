@@ -89,7 +89,7 @@ public sealed class LineRenderer : Component, IRenderListItem
             throw new ArgumentOutOfRangeException(nameof(index), $"line has {Count} points, asked for {index}");
         }
 
-        if (!IsFinite(position))
+        if (!MathX.IsFinite(position))
         {
             Log.Warning($"LineRenderer on \"{GameObject.Name}\": point {index} is not finite ({position}); ignored");
             return;
@@ -105,7 +105,7 @@ public sealed class LineRenderer : Component, IRenderListItem
         Count = positions.Length;
         for (int i = 0; i < positions.Length; i++)
         {
-            m_Positions[i] = IsFinite(positions[i]) ? positions[i] : (i > 0 ? m_Positions[i - 1] : Vector3.Zero);
+            m_Positions[i] = MathX.IsFinite(positions[i]) ? positions[i] : (i > 0 ? m_Positions[i - 1] : Vector3.Zero);
         }
     }
 
@@ -132,7 +132,6 @@ public sealed class LineRenderer : Component, IRenderListItem
 
     protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().LineRenderers.Remove(this);
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private void EnsureCapacity(int n)
     {

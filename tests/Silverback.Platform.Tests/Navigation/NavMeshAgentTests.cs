@@ -323,7 +323,7 @@ public class NavMeshAgentTests
         agent.SetDestination(goal);
 
         Assert.True(kit.StepUntil(() => Flat(agent.Transform.Position, goal) < 0.05f, 60 * 10) > 0, $"agent at {agent.Transform.Position}");
-        Assert.True(NavMeshQuery.IsFinite(agent.Velocity));
+        Assert.True(MathX.IsFinite(agent.Velocity));
         Assert.Equal(1, kit.Warnings($"{field} {bad}"));
     }
 

@@ -225,7 +225,7 @@ public class NavigationSystemTests
         {
             var agent = agents[i];
             Assert.True(agent.IsOnNavMesh, $"agent {i} fell off the mesh");
-            Assert.True(NavMeshQuery.IsFinite(agent.Transform.Position) && NavMeshQuery.IsFinite(agent.Velocity));
+            Assert.True(MathX.IsFinite(agent.Transform.Position) && MathX.IsFinite(agent.Velocity));
             Assert.True(query.SamplePosition(agent.Transform.Position, 0.05f, NavArea.AllAreas, out _), $"agent {i} at {agent.Transform.Position} is off the walkable surface");
             Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
             Assert.True(agent.RemainingDistance < 0.1f, $"agent {i} still {agent.RemainingDistance} from its goal at {agent.Transform.Position}");

@@ -29,7 +29,7 @@ public sealed class BoneFollower : Component
 
     internal void Follow()
     {
-        if (Live.Is(Body) && Body!.TryGetBoneWorld(Bone, out Vector3 p, out Quaternion r))
+        if (Live.Is(Body) && Body.TryGetBoneWorld(Bone, out Vector3 p, out Quaternion r))
         {
             Transform.SetPositionAndRotation(p + Vector3.Transform(PositionOffset, r), r * MathX.Euler(RotationOffset));
         }

@@ -131,7 +131,7 @@ public sealed class CharacterBody : Component
         }
 
         Transform t = Transform;
-        if (Live.Is(Grounder) && Grounder!.IsActiveAndEnabled)
+        if (Live.Is(Grounder) && Grounder.IsActiveAndEnabled)
         {
             IGroundProbe? p = Grounder.Probe ?? probe;
             if (p is not null)
@@ -144,12 +144,12 @@ public sealed class CharacterBody : Component
             }
         }
 
-        if (Live.Is(FullBody) && FullBody!.IsActiveAndEnabled)
+        if (Live.Is(FullBody) && FullBody.IsActiveAndEnabled)
         {
             FullBody.Solve(rig, t);
         }
 
-        if (Live.Is(LookAt) && LookAt!.IsActiveAndEnabled)
+        if (Live.Is(LookAt) && LookAt.IsActiveAndEnabled)
         {
             LookAt.Solve(rig, t);
         }

@@ -14,13 +14,13 @@ public abstract class BodyIkComponent : Component
         {
             if (IsActiveAndEnabled && Live.Is(_body))
             {
-                Detach(_body!);
+                Detach(_body);
             }
 
             _body = value;
             if (IsActiveAndEnabled && Live.Is(_body))
             {
-                Attach(_body!);
+                Attach(_body);
             }
         }
     }
@@ -38,7 +38,7 @@ public abstract class BodyIkComponent : Component
     {
         if (Live.Is(_body))
         {
-            Detach(_body!);
+            Detach(_body);
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class FootGrounding
             Vector3 footWorld = Vector3.Transform(rig.ModelPositions[_foot[s]], modelToWorld);
             // Cast through the foot at the height of the base plane so lifted feet still find the ground.
             var origin = new Vector3(footWorld.X, basePoint.Y + MaxStep, footWorld.Z);
-            if (probe.Raycast(origin, down, MaxStep * 2f, layerMask, out GroundHit hit) && QuaternionMath.IsFinite(hit.Point))
+            if (probe.Raycast(origin, down, MaxStep * 2f, layerMask, out GroundHit hit) && MathX.IsFinite(hit.Point))
             {
                 target[s] = hit.Point.Y - basePoint.Y;
                 normals[s] = hit.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;

@@ -29,7 +29,7 @@ public sealed class HandPoser : BodyIkComponent
             return;
         }
 
-        Quaternion goal = Quaternion.Normalize(Quaternion.Inverse(body.Rotation) * PoseRoot!.Rotation);
+        Quaternion goal = Quaternion.Normalize(Quaternion.Inverse(body.Rotation) * PoseRoot.Rotation);
         rig.SetModelRotation(hand, QuaternionMath.Nlerp(rig.ModelRotations[hand], goal, w));
         rig.SolveChildren(hand);
     }

@@ -13,7 +13,7 @@ public sealed class IKEffector
     public float PositionWeight;
     public float RotationWeight;
 
-    internal Vector3 GoalPosition => Live.Is(Target) ? Target!.Position : Position;
+    internal Vector3 GoalPosition => Live.Is(Target) ? Target.Position : Position;
 
-    internal Quaternion GoalRotation => Live.Is(Target) ? Target!.Rotation : Rotation;
+    internal Quaternion GoalRotation => Live.Is(Target) ? Target.Rotation : Rotation;
 }

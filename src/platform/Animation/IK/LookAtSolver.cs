@@ -13,7 +13,7 @@ public static class LookAtSolver
     public static void Solve(RigInstance rig, ReadOnlySpan<int> chain, ReadOnlySpan<float> shares, int head,
         Vector3 target, float weight, float clampDegrees)
     {
-        if (!(weight > 0f) || head < 0 || !QuaternionMath.IsFinite(target))
+        if (!(weight > 0f) || head < 0 || !MathX.IsFinite(target))
         {
             return;
         }

@@ -10,7 +10,7 @@ public static class TwoBoneIk
     /// is undefined (for example -X for knees that bend forward, +X for elbows).</param>
     public static void Solve(RigInstance rig, int upper, int middle, int end, Vector3 goal, float weight, Vector3 bendAxis)
     {
-        if (!(weight > 0f) || !QuaternionMath.IsFinite(goal))
+        if (!(weight > 0f) || !MathX.IsFinite(goal))
         {
             return;
         }

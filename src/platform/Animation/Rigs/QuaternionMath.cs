@@ -56,9 +56,4 @@ public static class QuaternionMath
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y, the same convention as scene data.</summary>
     public static Quaternion FromEulerDegrees(Vector3 degrees) => MathX.Euler(degrees);
-
-    public static bool IsFinite(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

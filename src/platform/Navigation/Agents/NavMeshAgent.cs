@@ -77,7 +77,7 @@ public sealed partial class NavMeshAgent : Component
         get => _velocity;
         set
         {
-            if (!NavMeshQuery.IsFinite(value)) { if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": velocity {value} ignored."); return; }
+            if (!MathX.IsFinite(value)) { if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": velocity {value} ignored."); return; }
             _velocity = new Vector3(value.X, 0f, value.Z);
             _velocityOverride = true;
         }
@@ -92,7 +92,7 @@ public sealed partial class NavMeshAgent : Component
         get => _position;
         set
         {
-            if (!NavMeshQuery.IsFinite(value)) { if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": position {value} ignored."); return; }
+            if (!MathX.IsFinite(value)) { if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": position {value} ignored."); return; }
             PlaceAt(value, keepVelocity: true);
         }
     }
@@ -127,7 +127,7 @@ public sealed partial class NavMeshAgent : Component
 
     public bool SetDestination(Vector3 target)
     {
-        if (!NavMeshQuery.IsFinite(target))
+        if (!MathX.IsFinite(target))
         {
             if (!HasWarned(Warned.BadDestination)) WarnOnce(Warned.BadDestination, $"NavMeshAgent \"{SafeName}\": destination {target} is not a point; ignored.");
             return false;
@@ -164,7 +164,7 @@ public sealed partial class NavMeshAgent : Component
     /// <summary>Moves the agent to the mesh point nearest <paramref name="position"/> at once, at rest; keeps its destination.</summary>
     public bool Warp(Vector3 position)
     {
-        if (!NavMeshQuery.IsFinite(position))
+        if (!MathX.IsFinite(position))
         {
             if (!HasWarned(Warned.BadValue)) WarnOnce(Warned.BadValue, $"NavMeshAgent \"{SafeName}\": warp to {position} ignored.");
             return false;

@@ -142,7 +142,7 @@ public static class NavMeshSerializer
         }
         ulong hash = r.UInt64();
         var origin = new Vector3(r.Single(), r.Single(), r.Single());
-        if (!NavMeshQuery.IsFinite(origin)) throw Bad(source, $"origin {origin} is not finite");
+        if (!MathX.IsFinite(origin)) throw Bad(source, $"origin {origin} is not finite");
         int width = r.Int32(), depth = r.Int32();
         if (width < 0 || depth < 0 || (long)width * depth > NavMeshBuilder.MaxColumns)
             throw Bad(source, $"grid size {width} x {depth} is out of range");
@@ -219,7 +219,7 @@ public static class NavMeshSerializer
             var b = new Vector3(r.Single(), r.Single(), r.Single());
             byte side = r.Byte();
             if ((uint)neighbour >= (uint)polyCount) throw Bad(source, $"link {i} neighbour {neighbour} is outside 0..{polyCount - 1}");
-            if (!NavMeshQuery.IsFinite(a) || !NavMeshQuery.IsFinite(b)) throw Bad(source, $"link {i} portal {a} - {b} is not finite");
+            if (!MathX.IsFinite(a) || !MathX.IsFinite(b)) throw Bad(source, $"link {i} portal {a} - {b} is not finite");
             if (side > 3) throw Bad(source, $"link {i} side {side} is out of range");
             links[i] = new NavLink(neighbour, a, b, side);
         }

@@ -55,7 +55,7 @@ public sealed partial class NavMeshQuery
         polygon = span = -1;
         point = p;
         var mesh = _mesh;
-        if (mesh.IsEmpty || !IsFinite(p)) return false;
+        if (mesh.IsEmpty || !MathX.IsFinite(p)) return false;
 
         // Standing on the surface (the usual case for agents): the floor right underneath wins.
         if (mesh.TryGetCell(p.X, p.Z, out int ux, out int uz))
@@ -117,7 +117,7 @@ public sealed partial class NavMeshQuery
     {
         hit = NavMeshHit.None;
         var mesh = _mesh;
-        if (mesh.IsEmpty || !IsFinite(p) || !(maxDistance >= 0f)) return false;
+        if (mesh.IsEmpty || !MathX.IsFinite(p) || !(maxDistance >= 0f)) return false;
 
         var bmin = mesh.BoundsMin;
         var bmax = mesh.BoundsMax;
@@ -195,7 +195,7 @@ public sealed partial class NavMeshQuery
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
-        if (!IsFinite(end) || !FindNearest(start, extents, areaMask, out int startPoly, out _, out Vector3 startPoint))
+        if (!MathX.IsFinite(end) || !FindNearest(start, extents, areaMask, out int startPoly, out _, out Vector3 startPoint))
             return false;
 
         int length = FindCorridor(startPoly, startPoint, end, extents, areaMask, out Vector3 endPoint, out bool partial);
@@ -217,5 +217,4 @@ public sealed partial class NavMeshQuery
         return Vector3.Normalize(new Vector3(-(hx1 - hx0) / (2f * h), 1f, -(hz1 - hz0) / (2f * h)));
     }
 
-    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

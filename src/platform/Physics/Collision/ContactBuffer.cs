@@ -33,7 +33,7 @@ internal sealed class ContactBuffer
 
     public void Add(Vector3 point, Vector3 normal, float separation)
     {
-        if (!Vectors.IsFinite(point) || !Vectors.IsFinite(normal) || !float.IsFinite(separation)) return;
+        if (!MathX.IsFinite(point) || !MathX.IsFinite(normal) || !float.IsFinite(separation)) return;
         if (Flip) normal = -normal;
         // Merge with a nearby point of similar normal, keeping the deeper one.
         for (int i = 0; i < Count; i++)

@@ -19,14 +19,14 @@ public sealed class BoxCollider : CenteredCollider
         }
     }
 
-    private static bool ValidSize(Vector3 v) => Vectors.IsFinite(v) && v.X > 0f && v.Y > 0f && v.Z > 0f;
+    private static bool ValidSize(Vector3 v) => MathX.IsFinite(v) && v.X > 0f && v.Y > 0f && v.Z > 0f;
 
     internal override ShapeKind Kind => ShapeKind.Box;
 
     internal override string? BuildShape(ref WorldShape shape)
     {
         if (!ValidSize(size)) return $"size {size} has a zero, negative or non-finite side";
-        if (!Vectors.IsFinite(center)) return $"centre {center} is not finite";
+        if (!MathX.IsFinite(center)) return $"centre {center} is not finite";
         Vector3 half = size * 0.5f * Vector3.Abs(Transform.LossyScale);
         if (!(half.X > 0f && half.Y > 0f && half.Z > 0f)) return "its object's scale is zero on an axis";
         shape = WorldShape.Box(Transform.TransformPoint(center), half, Transform.Rotation);

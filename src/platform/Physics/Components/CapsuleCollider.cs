@@ -52,7 +52,7 @@ public sealed class CapsuleCollider : CenteredCollider
         if (!(radius > 0f) || !float.IsFinite(radius)) return $"radius {radius} is not positive";
         if (!(height >= 0f) || !float.IsFinite(height)) return $"height {height} is negative or not finite";
         if (direction is < 0 or > 2) return $"direction {direction} is not 0, 1 or 2";
-        if (!Vectors.IsFinite(center)) return $"centre {center} is not finite";
+        if (!MathX.IsFinite(center)) return $"centre {center} is not finite";
         Vector3 s = Vector3.Abs(Transform.LossyScale);
         float axisScale = Vectors.Get(s, direction);
         float sideScale = direction switch

@@ -12,7 +12,7 @@ public abstract class CenteredCollider : Collider
         get => center;
         set
         {
-            if (!Vectors.IsFinite(value)) { Reject(nameof(Center), value); return; }
+            if (!MathX.IsFinite(value)) { Reject(nameof(Center), value); return; }
             center = value;
             MarkSettingsChanged();
         }

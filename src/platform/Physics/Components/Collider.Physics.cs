@@ -85,7 +85,7 @@ public abstract partial class Collider
     /// </summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
-        if (!Vectors.IsFinite(point))
+        if (!MathX.IsFinite(point))
         {
             Log.Warning($"{this}: ClosestPoint ignored a non-finite point {point}.");
             return point;

@@ -125,7 +125,7 @@ public sealed class Rigidbody : Component
         get => LinearVelocity;
         set
         {
-            if (!Vectors.IsFinite(value)) { Reject(nameof(Velocity), value); return; }
+            if (!MathX.IsFinite(value)) { Reject(nameof(Velocity), value); return; }
             if (isKinematic) return;
             LinearVelocity = value;
             ApplyConstraintsToVelocity();
@@ -139,7 +139,7 @@ public sealed class Rigidbody : Component
         get => AngularVelocityWorld;
         set
         {
-            if (!Vectors.IsFinite(value)) { Reject(nameof(AngularVelocity), value); return; }
+            if (!MathX.IsFinite(value)) { Reject(nameof(AngularVelocity), value); return; }
             if (isKinematic) return;
             AngularVelocityWorld = value;
             ApplyConstraintsToVelocity();
@@ -193,7 +193,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Vectors.IsFinite(force)) { Reject("force", force); return; }
+        if (!MathX.IsFinite(force)) { Reject("force", force); return; }
         if (isKinematic) return;
         switch (mode)
         {
@@ -211,7 +211,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a torque in world space. Force and impulse modes go through the body's inertia.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!Vectors.IsFinite(torque)) { Reject("torque", torque); return; }
+        if (!MathX.IsFinite(torque)) { Reject("torque", torque); return; }
         if (isKinematic) return;
         switch (mode)
         {
@@ -229,7 +229,7 @@ public sealed class Rigidbody : Component
     /// <summary>A force at a world point: the force on the centre of mass plus the torque of its lever.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!Vectors.IsFinite(force) || !Vectors.IsFinite(position)) { Reject("force at position", force); return; }
+        if (!MathX.IsFinite(force) || !MathX.IsFinite(position)) { Reject("force at position", force); return; }
         AddForce(force, mode);
         Vector3 lever = position - WorldCenterOfMass;
         Vector3 torque = Vector3.Cross(lever, force);

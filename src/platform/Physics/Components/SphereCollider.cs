@@ -23,7 +23,7 @@ public sealed class SphereCollider : CenteredCollider
     internal override string? BuildShape(ref WorldShape shape)
     {
         if (!(radius > 0f) || !float.IsFinite(radius)) return $"radius {radius} is not positive";
-        if (!Vectors.IsFinite(center)) return $"centre {center} is not finite";
+        if (!MathX.IsFinite(center)) return $"centre {center} is not finite";
         Vector3 s = Vector3.Abs(Transform.LossyScale);
         float r = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         if (!(r > 0f)) return "its object's scale is zero";

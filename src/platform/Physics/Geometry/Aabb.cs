@@ -54,7 +54,7 @@ public struct Aabb
         return new Aabb(Min - m, Max + m);
     }
 
-    public readonly bool IsFinite => Vectors.IsFinite(Min) && Vectors.IsFinite(Max);
+    public readonly bool IsFinite => MathX.IsFinite(Min) && MathX.IsFinite(Max);
 
     /// <summary>
     /// Slab test of a ray against the box. <paramref name="invDir"/> is <see cref="Vectors.SafeInverse"/> of the

@@ -18,7 +18,7 @@ public readonly struct Ray
 
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
-    public bool IsValid => Direction != Vector3.Zero && Vectors.IsFinite(Origin);
+    public bool IsValid => Direction != Vector3.Zero && MathX.IsFinite(Origin);
 
     public override string ToString() => $"Ray({Origin} -> {Direction})";
 }

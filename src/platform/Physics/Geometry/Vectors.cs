@@ -6,13 +6,6 @@ namespace Silverback.Platform.Physics;
 /// <summary>Small vector helpers used across the physics code.</summary>
 internal static class Vectors
 {
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool IsFinite(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-
     public static float Get(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 
     /// <summary>

@@ -16,7 +16,7 @@ public sealed class TriangleMesh
             throw new ArgumentException($"Mesh index count {indices.Length} is not a multiple of 3.", nameof(indices));
         for (int i = 0; i < vertices.Length; i++)
         {
-            if (!Vectors.IsFinite(vertices[i]))
+            if (!MathX.IsFinite(vertices[i]))
                 throw new ArgumentException($"Mesh vertex {i} is not finite: {vertices[i]}.", nameof(vertices));
         }
         for (int i = 0; i < indices.Length; i++)
