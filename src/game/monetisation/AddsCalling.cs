@@ -29,9 +29,19 @@ public static class AddsCalling
         if (showAds is 0 or 1) Require(SecondaryInterstitial, "secondary interstitial").ShowInterstitial();
     }
 
+    /// <summary>The rewarded-video network, set by its wrapper when it starts.</summary>
+    public static IRewardedNetwork? RewardedVideo { get; set; }
+
+    /// <summary>Rewarded video (skip level): nothing when ads are off, else the rewarded network's video.</summary>
+    public static void Show_Rewarded_Ads()
+    {
+        if (CurrentPrefs().GetInt(PrefKeys.adspur) != 0) return;
+        Require(RewardedVideo, "rewarded video").ShowRewardedVideo();
+    }
+
     public static void Amazon_Show_Ads() => Require(AlternativeStoreInterstitial, "alternative-store interstitial").ShowInterstitial();
 
-    private static IInterstitialNetwork Require(IInterstitialNetwork? network, string what) =>
+    private static T Require<T>(T? network, string what) where T : class =>
         network ?? throw new InvalidOperationException($"no {what} network: the ad start-up objects are missing");
 
     private static PreferenceStore CurrentPrefs() =>
@@ -42,4 +52,10 @@ public static class AddsCalling
 public interface IInterstitialNetwork
 {
     void ShowInterstitial();
+}
+
+/// <summary>An ad network wrapper that can show a rewarded video.</summary>
+public interface IRewardedNetwork
+{
+    void ShowRewardedVideo();
 }
