@@ -1,0 +1,51 @@
+using System.Numerics;
+using Silverback.Platform.Physics;
+using Silverback.Platform.SceneData;
+
+namespace Silverback.Game.Tests.Progression;
+
+/// <summary>The game's own level scene from the content folder, stepped headless.</summary>
+public class LevelSceneTests
+{
+    private static World Level(int level, int environment)
+    {
+        SceneDataTypes.IncludeAssembly(typeof(GameManager).Assembly);
+        World world = GameWorld.Create();
+        SceneContent.Install(world, ContentLocator.Find()!);
+        world.Prefs.SetInt("Activity", level);
+        world.Prefs.SetInt("EnironmentIndex", environment);
+        world.Scenes.LoadScene("Controller");
+        return world;
+    }
+
+    [Theory]
+    [InlineData(0, "Env_Forest")]
+    [InlineData(1, "Env_Highlands")]
+    public void The_stored_environment_is_added_to_the_level_and_made_active(int environment, string scene)
+    {
+        using World world = Level(0, environment);
+        world.Frames(30);
+        Assert.Equal(scene, world.Scenes.ActiveScene.Name);
+        Assert.NotNull(world.Scenes.GetSceneByName("Controller"));
+        Assert.False(UIManager.Instance!.Loading_Panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Reaching_the_beacon_completes_the_stored_levels_mission_and_unlocks_the_next()
+    {
+        using World world = Level(2, 0);
+        world.Frames(60);
+        Activity? current = ActivityManager.Instance!.CurrentActivity;
+        Assert.Equal("Level 2", current!.Name);
+        world.Prefs.SetInt("UnlockLevel", 2);
+
+        GameObject gorilla = world.FindWithTag("Player")!;
+        Vector3 beacon = current.Transform.Find("Beacon")!.Position;
+        gorilla.Transform.Position = beacon + new Vector3(0f, 0.1f, 0f);
+        world.Physics.SyncTransforms();
+        world.Frames(100);
+
+        Assert.True(UIManager.Instance!.MissionCompletePanel!.ActiveSelf);
+        Assert.Equal(3, world.Prefs.GetInt("UnlockLevel"));
+    }
+}
