@@ -13,7 +13,7 @@ public static class CommandLine
     /// <summary>Parses <paramref name="args"/>. Returns null with <paramref name="exitCode"/> set when the host should not run (help, or an error already written).</summary>
     public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var scene = new Option<string>("--scene") { Description = "Scene to load at start (a scene name, no path).", DefaultValueFactory = _ => HostOptions.DefaultScene };
+        var scene = new Option<string?>("--scene") { Description = "Scene to load at start (a scene name, no path; default: the first scene of the build, the splash)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, saves and the log (default: SILVERBACK_DATA_DIR or the per-user data folder)." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
@@ -46,7 +46,7 @@ public static class CommandLine
 
         var options = new HostOptions
         {
-            Scene = result.GetValue(scene) ?? HostOptions.DefaultScene,
+            Scene = result.GetValue(scene),
             DataDirectory = result.GetValue(dataDir),
             Fullscreen = result.GetValue(fullscreen),
             ScreenshotPath = result.GetValue(screenshot),
@@ -103,7 +103,7 @@ public static class CommandLine
 
     private static string? Check(HostOptions o)
     {
-        if (!IsSceneName(o.Scene))
+        if (o.Scene is not null && !IsSceneName(o.Scene))
         {
             return $"--scene must be a scene name (letters, digits, '_', '-', ' '), got \"{o.Scene}\"";
         }

@@ -95,20 +95,21 @@ public sealed class GameSession : IDisposable
         InstallContent(world);
         FixtureScenes.Register(world.Scenes);
         var session = new GameSession(world, settings, script, logFile, settingsHost);
-        if (!world.Scenes.Exists(options.Scene))
+        string first = options.Scene ?? world.Scenes.SceneNameAt(0) ?? FixtureScenes.Fixture;
+        if (!world.Scenes.Exists(first))
         {
-            error.WriteLine($"silverback: no scene named \"{options.Scene}\" (known: {string.Join(", ", FixtureScenes.Names)} and the scenes under content/scenes)");
+            error.WriteLine($"silverback: no scene named \"{first}\" (known: {string.Join(", ", FixtureScenes.Names)} and the scenes under content/scenes)");
             session.Dispose();
             return null;
         }
 
         try
         {
-            world.Scenes.LoadScene(options.Scene);
+            world.Scenes.LoadScene(first);
         }
         catch (SceneLoadException e)
         {
-            error.WriteLine($"silverback: scene \"{options.Scene}\" cannot be loaded: {e.Message}");
+            error.WriteLine($"silverback: scene \"{first}\" cannot be loaded: {e.Message}");
             session.Dispose();
             return null;
         }

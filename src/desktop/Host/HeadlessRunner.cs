@@ -30,6 +30,8 @@ public static class HeadlessRunner
 
         int frames = options.Frames ?? 1;
         var stats = new FrameStats(frames);
+        session.World.Scenes.SceneLoaded += (scene, _) => stats.Scenes.Add(scene.Name);
+        stats.Scenes.Add(session.World.Scenes.ActiveScene.Name);
         AudioSystem audio = session.World.GetSystem<AudioSystem>();
         var total = Stopwatch.StartNew();
         for (int frame = 0; frame < frames; frame++)
@@ -42,6 +44,8 @@ public static class HeadlessRunner
             stats.Record(simMs, 0, GC.GetAllocatedBytesForCurrentThread());
         }
 
+        session.SettingsHost.SaveIfChanged();
+        RunRecord.Finish(stats, session.World);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         if (options.Stats)
         {

@@ -89,6 +89,9 @@ public static class WindowRunner
         TerrainDrawing.Attach(world);
         int frames = options.Frames ?? int.MaxValue;
         var stats = new FrameStats(Math.Min(frames, 100_000));
+        world.Scenes.SceneLoaded += (scene, _) => stats.Scenes.Add(scene.Name);
+        stats.Scenes.Add(world.Scenes.ActiveScene.Name);
+        DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         int targetFps = -1;
         bool focused = true;
         var total = Stopwatch.StartNew();
@@ -172,6 +175,11 @@ public static class WindowRunner
             }
 
             Raylib.EndDrawing();
+            if (stats.MainMenuFirstFrameMs < 0 && world.Scenes.ActiveScene.Name == "Main_Menu")
+            {
+                stats.MainMenuFirstFrameMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
+            }
+
             double renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
             overlay.Record(simMs, renderMs, Raylib.GetFrameTime());
             stats.Record(simMs, renderMs, GC.GetAllocatedBytesForCurrentThread());
@@ -179,6 +187,7 @@ public static class WindowRunner
 
         settingsHost.SaveIfChanged();
         renderer.Dispose();
+        RunRecord.Finish(stats, world);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles);
         if (options.Stats)

@@ -114,8 +114,19 @@ public sealed class DesktopSettingsHost : ISettingsHost
         MouseSensitivity = p.MouseSensitivity,
         InvertY = p.InvertY,
         TouchControls = p.TouchControls,
-        Bindings = WithActions(old.Bindings, p.Bindings),
+        Bindings = KeepIfSame(old.Bindings, WithActions(old.Bindings, p.Bindings)),
     };
+
+    /// <summary>The old bindings when nothing in them changed, so a volume change does not rebuild the devices' bindings.</summary>
+    private static InputBindings KeepIfSame(InputBindings old, InputBindings now)
+    {
+        bool same = old.Buttons.Length == now.Buttons.Length && old.Axes.Length == now.Axes.Length;
+        for (int i = 0; same && i < old.Buttons.Length; i++)
+            same = old.Buttons[i].Name == now.Buttons[i].Name && old.Buttons[i].Controls.SequenceEqual(now.Buttons[i].Controls);
+        for (int i = 0; same && i < old.Axes.Length; i++)
+            same = old.Axes[i].Negative.SequenceEqual(now.Axes[i].Negative) && old.Axes[i].Positive.SequenceEqual(now.Axes[i].Positive);
+        return same ? old : now;
+    }
 
     public static IReadOnlyList<ActionBinding> ToActionBindings(InputBindings bindings)
     {

@@ -48,4 +48,35 @@ public class LevelSceneTests
         Assert.True(UIManager.Instance!.MissionCompletePanel!.ActiveSelf);
         Assert.Equal(3, world.Prefs.GetInt("UnlockLevel"));
     }
+
+    private static void Press(World world, string button)
+    {
+        world.Input.SetButton(button, true);
+        world.Frames(1);
+        world.Input.SetButton(button, false);
+        world.Frames(1);
+    }
+
+    [Fact]
+    public void The_pause_key_stops_time_behind_the_pause_panel_and_waits_while_the_settings_are_in_front()
+    {
+        using World world = Level(0, 0);
+        world.Frames(60);
+        GameObject panel = world.Find("Pause")!.GetComponent<PauseKey>()!.PausePanel!;
+
+        Press(world, "Pause");
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, world.Time.TimeScale);
+
+        panel.Transform.Find("Card/Settings")!.GameObject.GetComponent<Silverback.Platform.UI.Button>()!.OnClick.Invoke();
+        world.Frames(2);
+        Press(world, "Pause"); // Escape in the settings closes them (Cancel), not the pause
+        Assert.Equal(0f, world.Time.TimeScale);
+        Press(world, "Cancel");
+        Assert.True(panel.ActiveSelf);
+
+        Press(world, "Pause");
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, world.Time.TimeScale);
+    }
 }
