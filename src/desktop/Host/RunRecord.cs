@@ -9,8 +9,7 @@ internal static class RunRecord
     public static void Finish(FrameStats stats, World world)
     {
         stats.PeakMemoryBytes = Process.GetCurrentProcess().PeakWorkingSet64;
-        // The tracker keeps the screens it has not sent yet; on the desktop nothing sends them, so they are the run's.
-        if (Live.OrNull(GoogleAnalytics.instance) is { } tracker) stats.Screens.AddRange(tracker.PendingScreens);
+        stats.Screens.AddRange(AnalyticsTracker.ScreensSent);
         world.Log.Info($"run: scenes {string.Join(" > ", stats.Scenes)}; screens {string.Join(", ", stats.Screens)}");
     }
 }

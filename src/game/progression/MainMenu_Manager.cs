@@ -40,14 +40,6 @@ public sealed class MainMenu_Manager : Component
     /// <summary>Actions run when the menu starts.</summary>
     public SceneEvent start_Event = new();
 
-    /// <summary>Store page the rate button opens.</summary>
-    public string RateUsAddress = "";
-
-    /// <summary>The maker's page of other games.</summary>
-    public string MoreGamesAddress = "";
-
-    public string PrivacyPolicyAddress = "";
-
     protected override void Start()
     {
         start_Event.Invoke();
@@ -60,22 +52,25 @@ public sealed class MainMenu_Manager : Component
         StartRoutine(LoadNewScene(sceneName));
     }
 
+    /// <summary>The store page of the game, through the ad facade.</summary>
     public void RateUs()
     {
         MenuCalls.Play(ButtonSound);
-        OpenLink(RateUsAddress);
+        MenuCalls.Guarded(this, AddsCalling.Show_Rating);
     }
 
+    /// <summary>The maker's other games (or the store page, by the build's configuration), through the ad facade.</summary>
     public void MoreGames()
     {
         MenuCalls.Play(ButtonSound);
-        OpenLink(MoreGamesAddress);
+        MenuCalls.Guarded(this, AddsCalling.More_Games);
     }
 
+    /// <summary>The privacy policy (a setting of the build) in the system's browser.</summary>
     public void Privacy_policy()
     {
         MenuCalls.Play(ButtonSound);
-        OpenLink(PrivacyPolicyAddress);
+        World.GetSystem<LinkOpener>().Open(AddIds.PrivacyPolicyURL);
     }
 
     /// <summary>Closes the game (a desktop game needs a way out besides the window's close button).</summary>
@@ -130,6 +125,4 @@ public sealed class MainMenu_Manager : Component
         if (Live.Is(Sound_btns[activeIndex])) Sound_btns[activeIndex].Color = Selected_color[0];
         if (Live.Is(Sound_btns[1 - activeIndex])) Sound_btns[1 - activeIndex].Color = Selected_color[1];
     }
-
-    private void OpenLink(string address) => World.GetSystem<AppServices>().OpenUrl(address);
 }

@@ -22,11 +22,14 @@ internal static class MenuCalls
     }
 
     /// <summary>Asks for an interstitial; a failing ad facade only logs "No Ads".</summary>
-    public static void Interstitial(Component caller)
+    public static void Interstitial(Component caller) => Guarded(caller, AddsCalling.Show_Ads);
+
+    /// <summary>Calls the ad facade; when it fails only "No Ads" is logged.</summary>
+    public static void Guarded(Component caller, Action call)
     {
         try
         {
-            AddsCalling.Show_Ads();
+            call();
         }
         catch (Exception)
         {

@@ -28,8 +28,6 @@ public class MainMenuTests
             menu.Selected_color = [Active, Other];
             menu.Loading_Panel = scene.CreateObject("Loading");
             menu.Loading_Panel.SetActive(false);
-            menu.PrivacyPolicyAddress = "https://example.org/privacy";
-            menu.MoreGamesAddress = "file:///etc/passwd";
             menu.start_Event.AddListener(menu.Check_Language);
             menu.start_Event.AddListener(menu.Sound_Checker);
             go.SetActive(true);
@@ -50,7 +48,7 @@ public class MainMenuTests
             MainMenu_Manager menu = Manager(first);
             Assert.True(menu.language_Tutorial!.ActiveSelf);
             Assert.False(menu.Inhouse!.ActiveSelf);
-            Assert.Contains("Main Menu", GoogleAnalytics.instance!.PendingScreens);
+            Assert.Contains("Main Menu", GoogleAnalytics.instance!.SentScreens);
             menu.Applied();
             Assert.Equal(1, first.Prefs.GetInt("Language"));
         }
@@ -98,18 +96,26 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Links_open_web_addresses_only_and_quit_asks_the_host()
+    public void Privacy_opens_the_builds_address_rate_opens_the_store_page_and_quit_asks_the_host()
     {
         using World world = Menu();
-        using LogCapture log = world.Log.Capture();
-        MainMenu_Manager menu = Manager(world);
-        menu.Privacy_policy();
-        menu.MoreGames();
-        menu.RateUs();
-        menu.Quit();
+        string before = AddIds.PrivacyPolicyURL;
+        AddIds.PrivacyPolicyURL = "https://example.org/privacy";
+        try
+        {
+            MainMenu_Manager menu = Manager(world);
+            menu.Privacy_policy();
+            menu.RateUs();
+            menu.Quit();
 
-        Assert.True(log.Contains("open link: https://example.org/privacy", LogLevel.Info));
-        Assert.Equal(2, log.Messages(LogLevel.Warning).Count(m => m.StartsWith("link not opened")));
-        Assert.True(world.GetSystem<AppServices>().QuitRequested);
+            IReadOnlyList<string> opened = world.GetSystem<LinkOpener>().Opened;
+            Assert.Equal("https://example.org/privacy", opened[0]);
+            Assert.EndsWith(AddIds.Package, opened[1]); // rate: the game's store page
+            Assert.True(world.GetSystem<AppServices>().QuitRequested);
+        }
+        finally
+        {
+            AddIds.PrivacyPolicyURL = before;
+        }
     }
 }

@@ -101,10 +101,14 @@ public class ScrollSnapRectTests
         Assert.True(screen.Log.Contains("All level Unlocked Alll"));
     }
 
-    private sealed class RecordingInterstitial(World world, List<string> journal) : IInterstitialNetwork
+    /// <summary>Notes the stored level and the loading panel at the moment the interstitial is asked for (no ad objects here: the ask logs "No Ads").</summary>
+    private sealed class InterstitialWitness(World world, List<string> journal) : ILogSink
     {
-        public void ShowInterstitial() =>
-            journal.Add($"interstitial with Activity {world.Prefs.GetInt("Activity")}, loading {world.Find("Canvas/Loading") is not null}");
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message == "No Ads")
+                journal.Add($"interstitial with Activity {world.Prefs.GetInt("Activity")}, loading {world.Find("Canvas/Loading") is not null}");
+        }
     }
 
     [Fact]
@@ -112,21 +116,16 @@ public class ScrollSnapRectTests
     {
         using var screen = new PagerScreen(unlockLevel: 4, startingPage: 3);
         var journal = new List<string>();
-        AddsCalling.SecondaryInterstitial = new RecordingInterstitial(screen.World, journal);
-        try
-        {
-            screen.Pager.Select_Level();
-            Assert.Equal(new[] { "interstitial with Activity 3, loading True" }, journal);
+        var witness = new InterstitialWitness(screen.World, journal);
+        screen.World.Log.AddSink(witness);
+        screen.Pager.Select_Level();
+        screen.World.Log.RemoveSink(witness);
+        Assert.Equal(new[] { "interstitial with Activity 3, loading True" }, journal);
 
-            screen.World.Frames(110); // the panel's two seconds
-            Assert.Null(screen.World.Find("Level Marker"));
-            screen.World.Frames(60); // ready, 100% shown for 0.75 s, then let in
-            Assert.NotNull(screen.World.Find("Level Marker"));
-            Assert.Equal(3, screen.World.Prefs.GetInt("Activity"));
-        }
-        finally
-        {
-            AddsCalling.SecondaryInterstitial = null;
-        }
+        screen.World.Frames(110); // the panel's two seconds
+        Assert.Null(screen.World.Find("Level Marker"));
+        screen.World.Frames(60); // ready, 100% shown for 0.75 s, then let in
+        Assert.NotNull(screen.World.Find("Level Marker"));
+        Assert.Equal(3, screen.World.Prefs.GetInt("Activity"));
     }
 }
