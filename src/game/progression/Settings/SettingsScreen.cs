@@ -41,6 +41,17 @@ public sealed class SettingsScreen : Component
     private void Build()
     {
         _built = true;
+        BuildRows();
+
+        // Keyboard and gamepad players start on the first row.
+        if (GetComponent<FocusScope>() is { FirstSelected: null } scope && Live.Is(GeneralRows))
+        {
+            scope.FirstSelected = GeneralRows!.GameObject.GetComponentInChildren<Selectable>();
+        }
+    }
+
+    private void BuildRows()
+    {
         if (Live.Is(GeneralRows))
         {
             float y = 0f;
