@@ -69,6 +69,7 @@ public sealed class ScrollSnapRect : Component
     private bool _showPageSelection;
     private int _previousPageSelectionIndex;
     private readonly List<Image?> _pageSelectionImages = new();
+    private int _shownLevelText = int.MinValue;
 
     /// <summary>The pager of the loaded scenes, found on first use.</summary>
     public static ScrollSnapRect? Instance => SceneSingleton.Resolve(ref _instance);
@@ -229,7 +230,12 @@ public sealed class ScrollSnapRect : Component
             if (_showPageSelection) SetPageSelection(GetNearestPage());
         }
 
-        if (Live.Is(Level_txt)) Level_txt!.Text = LevelText(_previousPageSelectionIndex);
+        if (Live.Is(Level_txt) && _shownLevelText != _previousPageSelectionIndex)
+        {
+            // The label is rebuilt only when the page changes: a steady screen makes no garbage.
+            _shownLevelText = _previousPageSelectionIndex;
+            Level_txt!.Text = LevelText(_previousPageSelectionIndex);
+        }
     }
 
     /// <summary>The label for the selected page icon index (0 shows "Level 1").</summary>

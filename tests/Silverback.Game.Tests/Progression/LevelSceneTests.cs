@@ -80,3 +80,25 @@ public class LevelSceneTests
         Assert.Equal(1f, world.Time.TimeScale);
     }
 }
+
+public class MenuSceneAllocationTests
+{
+    [Theory]
+    [InlineData("Main Panel")]
+    [InlineData("Level Selection")]
+    [InlineData("Level Strip")]
+    public void A_steady_menu_screen_allocates_nothing_per_frame(string screen)
+    {
+        SceneDataTypes.IncludeAssembly(typeof(GameManager).Assembly);
+        using World world = GameWorld.Create();
+        SceneContent.Install(world, ContentLocator.Find()!);
+        world.Prefs.SetInt("Language", 1);
+        world.Scenes.LoadScene("Main_Menu");
+        world.Frames(5);
+        world.Find("Canvas/Main Panel")!.SetActive(screen == "Main Panel");
+        world.Find("Canvas")!.Transform.Find(screen)!.GameObject.SetActive(true);
+        world.Frames(300);
+
+        Assert.Equal(0, Silverback.Testing.AllocationMeter.Quietest(() => world.Frames(120)));
+    }
+}
