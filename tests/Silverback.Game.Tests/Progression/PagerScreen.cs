@@ -34,6 +34,7 @@ internal sealed class PagerScreen : IDisposable
             ScrollRect scroll = view.AddComponent<ScrollRect>();
             scroll.Horizontal = horizontal;
             scroll.Vertical = vertical;
+            scroll.Inertia = false; // the pager glides by itself
             GameObject content = Child(view, "Content");
             RectTransform contentRect = content.AddComponent<RectTransform>();
             contentRect.AnchorMin = new Vector2(0.5f, 0f);
@@ -60,7 +61,7 @@ internal sealed class PagerScreen : IDisposable
             pager.selectedPage = new Sprite("Selected", SpriteShape.Circle);
             pager.unselectedPage = new Sprite("Unselected", SpriteShape.Ring);
             GameObject iconRow = Child(canvas, "Icons");
-            for (int i = 0; i < icons; i++) Child(iconRow, $"Icon {i}").AddComponent<Image>();
+            for (int i = 0; i < icons; i++) Child(iconRow, $"Icon {i}").AddComponent<Image>().RaycastTarget = false;
             pager.pageSelectionIcons = iconRow.Transform;
             pager.Loading_Panel = Child(canvas, "Loading");
             pager.Loading_Panel.SetActive(false);

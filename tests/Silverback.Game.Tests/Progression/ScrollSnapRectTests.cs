@@ -128,4 +128,25 @@ public class ScrollSnapRectTests
         Assert.NotNull(screen.World.Find("Level Marker"));
         Assert.Equal(3, screen.World.Prefs.GetInt("Activity"));
     }
+
+    [Fact]
+    public void A_quick_mouse_swipe_over_the_pager_turns_the_page()
+    {
+        using var screen = new PagerScreen(unlockLevel: 4);
+        var ui = screen.World.GetSystem<Silverback.Platform.UI.UiSystem>();
+        var at = new System.Numerics.Vector2(700f, 360f);
+        ui.ProcessPointer(0, at, true);
+        screen.World.Frames(1);
+        for (int i = 1; i <= 6; i++)
+        {
+            ui.ProcessPointer(0, at - new System.Numerics.Vector2(30f * i, 0f), true);
+            screen.World.Frames(1);
+        }
+
+        Assert.Equal(-180f, screen.Content.AnchoredPosition.X - 1280f); // the content follows the pointer
+        ui.ProcessPointer(0, at - new System.Numerics.Vector2(180f, 0f), false);
+        screen.World.Frames(90);
+        Assert.Equal(1, screen.Pager.CurrentPage);
+        Assert.Equal(screen.Pager.PagePositions[1], screen.Content.AnchoredPosition);
+    }
 }
