@@ -119,4 +119,20 @@ public class FocusNavigationTests
         Assert.Same(menu.Scope, menu.Navigator.ActiveScope);
         Assert.Empty(menu.Journal);
     }
+
+    [Fact]
+    public void A_resting_pointer_stops_highlighting_once_the_keyboard_moves_the_focus_and_highlights_again_when_it_moves()
+    {
+        using var menu = new Menu();
+        menu.Ui.Frame(150, 230, false); // the pointer rests on Options
+        Assert.Equal(SelectionState.Highlighted, menu.Options.State);
+
+        menu.Press(FocusNavigator.Down);
+        Assert.Same(menu.Play, menu.Navigator.Focused);
+        Assert.Equal(SelectionState.Normal, menu.Options.State);
+
+        menu.Ui.Frame(150, 330, false); // onto Quit
+        Assert.Equal(SelectionState.Highlighted, menu.Quit.State);
+        Assert.Equal(SelectionState.Highlighted, menu.Play.State); // the focus stays where the keyboard put it
+    }
 }

@@ -27,6 +27,9 @@ public sealed class FocusNavigator : WorldSystem
     private Selectable? _pendingFirst;
     private int _shown;
 
+    /// <summary>Whether the pointer's hover highlight shows: off from a navigation key until the pointer enters a control again.</summary>
+    public bool PointerHoverShown { get; internal set; } = true;
+
     /// <summary>The focused control, if any.</summary>
     public Selectable? Focused { get; private set; }
 
@@ -68,6 +71,11 @@ public sealed class FocusNavigator : WorldSystem
         VirtualInput input = World.Input;
         bool up = input.GetButtonDown(Up), down = input.GetButtonDown(Down);
         bool left = input.GetButtonDown(Left), right = input.GetButtonDown(Right);
+        if (up || down || left || right || input.GetButtonDown(Submit) || input.GetButtonDown(Cancel))
+        {
+            PointerHoverShown = false;
+        }
+
         if (up || down || left || right)
         {
             if (Focused is null)
