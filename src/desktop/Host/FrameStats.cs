@@ -32,6 +32,9 @@ public sealed class FrameStats
 
     public double TotalSeconds { get; set; }
 
+    /// <summary>The analytics screen titles the game sent during the run, in order (reported when set).</summary>
+    public IReadOnlyList<string>? Screens { get; set; }
+
     private int _drawCalls = -1;
     private int _triangles = -1;
 
@@ -113,8 +116,6 @@ public sealed class FrameStats
     /// <summary>The scenes loaded during the run, in order.</summary>
     public List<string> Scenes { get; } = new();
 
-    /// <summary>The analytics screens the run reported, in order.</summary>
-    public List<string> Screens { get; } = new();
 
     public string ToJson()
     {
@@ -139,13 +140,21 @@ public sealed class FrameStats
             w.WriteStartArray("scenes");
             foreach (string scene in Scenes) w.WriteStringValue(scene);
             w.WriteEndArray();
-            w.WriteStartArray("screens");
-            foreach (string screen in Screens) w.WriteStringValue(screen);
-            w.WriteEndArray();
             if (_drawCalls >= 0)
             {
                 w.WriteNumber("draw_calls", _drawCalls);
                 w.WriteNumber("triangles", _triangles);
+            }
+
+            if (Screens is not null)
+            {
+                w.WriteStartArray("screens");
+                foreach (string screen in Screens)
+                {
+                    w.WriteStringValue(screen);
+                }
+
+                w.WriteEndArray();
             }
 
             w.WriteEndObject();

@@ -24,7 +24,7 @@ public sealed class GameSession : IDisposable
         SettingsHost = settingsHost;
         Script = script;
         _logFile = logFile;
-        _sink = new VirtualInputSink(world.Input);
+        _sink = new VirtualInputSink(world);
     }
 
     public World World { get; }
@@ -56,7 +56,9 @@ public sealed class GameSession : IDisposable
         World world;
         try
         {
-            world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = true });
+            // Headless runs read scenes on the main thread: an unpaced loop would otherwise outrun a background read, and a
+            // scripted run must end the same way every time.
+            world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = true, SynchronousSceneReading = options.Headless });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -102,6 +104,11 @@ public sealed class GameSession : IDisposable
             error.WriteLine($"silverback: no scene named \"{first}\" (known: {string.Join(", ", FixtureScenes.Names)} and the scenes under content/scenes)");
             session.Dispose();
             return null;
+        }
+
+        if (options.Level is { } level)
+        {
+            world.Prefs.SetInt(Silverback.PrefKeys.Activity, level);
         }
 
         try
@@ -172,9 +179,15 @@ public sealed class GameSession : IDisposable
 }
 
 /// <summary>Input script changes into the world's virtual input.</summary>
-public sealed class VirtualInputSink(VirtualInput input) : IInputSink
+public sealed class VirtualInputSink(World world) : IInputSink
 {
-    public void SetAxis(string name, float value) => input.SetAxis(name, value);
+    /// <summary>The pointer id of scripted touches, apart from the mouse's.</summary>
+    public const int ScriptPointer = 9;
 
-    public void SetButton(string name, bool down) => input.SetButton(name, down);
+    public void SetAxis(string name, float value) => world.Input.SetAxis(name, value);
+
+    public void SetButton(string name, bool down) => world.Input.SetButton(name, down);
+
+    public void SetPointer(System.Numerics.Vector2 position, bool down) =>
+        world.GetSystem<Silverback.Platform.UI.UiSystem>().ProcessPointer(ScriptPointer, position, down);
 }

@@ -47,6 +47,7 @@ public static class HeadlessRunner
         session.SettingsHost.SaveIfChanged();
         RunRecord.Finish(stats, session.World);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
+        stats.Screens = AnalyticsScreens.Sent();
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

@@ -9,7 +9,7 @@ internal static class RunRecord
     public static void Finish(FrameStats stats, World world)
     {
         stats.PeakMemoryBytes = Process.GetCurrentProcess().PeakWorkingSet64;
-        stats.Screens.AddRange(AnalyticsTracker.ScreensSent);
+        stats.Screens ??= AnalyticsScreens.Sent();
         world.Log.Info($"run: scenes {string.Join(" > ", stats.Scenes)}; screens {string.Join(", ", stats.Screens)}");
     }
 }

@@ -192,6 +192,7 @@ public static class WindowRunner
         renderer.Dispose();
         RunRecord.Finish(stats, world);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
+        stats.Screens = AnalyticsScreens.Sent();
         stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles);
         if (options.Stats)
         {

@@ -44,6 +44,34 @@ public class HostProcessTests
         Assert.Contains("headless: scene \"Fixture\", 240 frames, 4.00 s of game time", host.StandardError);
     }
 
+    [Theory]
+    [InlineData(0, "ArenaWin.input", new[] { "Level0 Activity Start", "Level Passed = 0" })]
+    [InlineData(1, "ArenaLose.input", new[] { "Level1 Activity Start", "Level Failed = 1", "Level1 Activity Start" })]
+    public void AScriptedArenaRunEndsItsMissionAndListsTheScreensItSent(int level, string script, string[] expected)
+    {
+        string path = Path.Combine(RepositoryRoot(), "tests", "Silverback.Game.Tests", "Missions", "Fixtures", script);
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Arena", "--headless", "--level", level.ToString(),
+            "--input-script", path, "--frames", "1100", "--stats");
+        Assert.Equal(0, host.WaitForExit(Patience));
+        using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
+        string?[] screens = doc.RootElement.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToArray();
+        Assert.Equal(expected, screens);
+        if (level == 0)
+        {
+            // Steady play to the complete screen allocates nothing; the lose run reloads the scene in its measured half.
+            Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Silverback.slnx"))) return d.FullName;
+        }
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
     [Fact]
     public void AnInputScriptReachesTheGame()
     {

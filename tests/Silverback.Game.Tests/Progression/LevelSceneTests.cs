@@ -68,7 +68,7 @@ public class LevelSceneTests
         Assert.True(panel.ActiveSelf);
         Assert.Equal(0f, world.Time.TimeScale);
 
-        panel.Transform.Find("Card/Settings")!.GameObject.GetComponent<Silverback.Platform.UI.Button>()!.OnClick.Invoke();
+        panel.Transform.Find("Window/Pause Settings")!.GameObject.GetComponent<Silverback.Platform.UI.Button>()!.OnClick.Invoke();
         world.Frames(2);
         Press(world, "Pause"); // Escape in the settings closes them (Cancel), not the pause
         Assert.Equal(0f, world.Time.TimeScale);
