@@ -80,7 +80,7 @@ public sealed class GameSession : IDisposable
 
         var warnings = new List<string>();
         string settingsPath = options.SettingsPath ?? Path.Combine(world.DataDirectory, "settings.json");
-        if (options.SettingsPath is not null && !File.Exists(settingsPath))
+        if (options.SettingsPath is not null && Silverback.Platform.Storage.FileKinds.Of(settingsPath) == Silverback.Platform.Storage.FileKind.Missing)
         {
             warnings.Add($"{settingsPath}: settings file not found; using defaults");
         }
@@ -101,7 +101,8 @@ public sealed class GameSession : IDisposable
         string first = options.Scene ?? world.Scenes.SceneNameAt(0) ?? FixtureScenes.Fixture;
         if (!world.Scenes.Exists(first))
         {
-            error.WriteLine($"silverback: no scene named \"{first}\" (known: {string.Join(", ", FixtureScenes.Names)} and the scenes under content/scenes)");
+            IReadOnlyList<string> known = KnownNames.Scenes(world.ContentRoot);
+            error.WriteLine($"silverback: no scene named \"{first}\"{KnownNames.Suggest(first, known)}; scenes: {string.Join(", ", known)}");
             session.Dispose();
             return null;
         }
