@@ -16,8 +16,10 @@ public static class HeadlessRunner
         world.FindObjectsOfType(components);
         var objects = new HashSet<Silverback.Platform.GameObject>();
         foreach (Silverback.Platform.Component c in components) objects.Add(c.GameObject);
+        double heapMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        double workingSetMb = Environment.WorkingSet / (1024.0 * 1024.0);
         return FormattableString.Invariant(
-            $"headless: scene \"{world.Scenes.ActiveScene.Name}\", {frames} frames, {world.Time.Time:F2} s of game time in {realSeconds:F2} s, {objects.Count} active objects, {components.Count} components");
+            $"headless: scene \"{world.Scenes.ActiveScene.Name}\", {frames} frames, {world.Time.Time:F2} s of game time in {realSeconds:F2} s, {objects.Count} active objects, {components.Count} components, managed heap {heapMb:F1} MB, working set {workingSetMb:F1} MB");
     }
 
     public static int Run(HostOptions options)
@@ -30,6 +32,8 @@ public static class HeadlessRunner
 
         int frames = options.Frames ?? 1;
         var stats = new FrameStats(frames);
+        session.World.Scenes.SceneLoaded += (scene, _) => stats.Scenes.Add(scene.Name);
+        stats.Scenes.Add(session.World.Scenes.ActiveScene.Name);
         AudioSystem audio = session.World.GetSystem<AudioSystem>();
         var total = Stopwatch.StartNew();
         for (int frame = 0; frame < frames; frame++)
@@ -42,7 +46,10 @@ public static class HeadlessRunner
             stats.Record(simMs, 0, GC.GetAllocatedBytesForCurrentThread());
         }
 
+        session.SettingsHost.SaveIfChanged();
+        RunRecord.Finish(stats, session.World);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
+        stats.Screens = AnalyticsScreens.Sent();
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

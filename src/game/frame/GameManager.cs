@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Silverback.Platform;
 using Silverback.Platform.Animation;
 
@@ -6,8 +7,10 @@ namespace Silverback;
 /// <summary>
 /// The scene's dispatcher. It holds the player's handles, runs the managers' start-up call list once before the
 /// scene's first frame, and calls every registered per-frame (and per-physics-step) operation in registration
-/// order. The lists are delegates: adding appends (repeats allowed), removing drops the last equal entry, and a
-/// pass runs the list as it stood when the pass began, because every change replaces the list.
+/// order. The lists are written as delegates are (<c>list += c.TickUpdate</c>, <c>list -= c.TickUpdate</c>,
+/// <c>list?.Invoke()</c>): adding appends (repeats allowed), removing drops the last equal entry and leaves the
+/// field null once the list is empty, and a pass runs the list as it stood when the pass began. A throwing entry
+/// is reported once and the later entries run.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -24,9 +27,9 @@ public sealed class GameManager : Component
 
     private static GameManager? _Instance;
 
-    public m_InitAll? m_InitAllBehavior;
-    public TickUpdate? m_TickUpdate;
-    public FixedTickUpdate? m_FixedTickUpdate;
+    public InitAllList? m_InitAllBehavior;
+    public TickUpdateList? m_TickUpdate;
+    public FixedTickUpdateList? m_FixedTickUpdate;
 
     /// <summary>The player's animator; its object carries the player's input, health and stats components.</summary>
     public Animator? Player;
@@ -108,6 +111,198 @@ public sealed class GameManager : Component
         catch (Exception)
         {
             Log.Info("No Ads");
+        }
+    }
+
+    /// <summary>The start-up call list.</summary>
+    public sealed class InitAllList : CallbackList<m_InitAll>
+    {
+        public static InitAllList? operator +(InitAllList? list, m_InitAll? entry)
+        {
+            if (entry is null) return list;
+            list ??= new InitAllList();
+            list.Append(entry);
+            return list;
+        }
+
+        public static InitAllList? operator -(InitAllList? list, m_InitAll? entry)
+        {
+            if (list is null || entry is null) return list;
+            list.RemoveLast(entry);
+            return list.Count == 0 ? null : list;
+        }
+
+        public static implicit operator m_InitAll?(InitAllList? list) => list?.ToDelegate();
+
+        public static implicit operator InitAllList?(m_InitAll? entry) => entry is null ? null : new InitAllList() + entry;
+
+        /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
+        public void Invoke()
+        {
+            m_InitAll[] items = BeginPass(out int n);
+            int start = 0;
+            int at = 0;
+            try
+            {
+                // The protected region is entered again only after a failure, and the loop itself lives in a
+                // method without one, so the steady pass costs what a plain loop over the array costs.
+                while (start < n)
+                {
+                    try
+                    {
+                        Run(items, start, n, ref at);
+                        start = n;
+                    }
+                    catch (Exception e)
+                    {
+                        Failed(items[at], "Init", e);
+                        start = at + 1;
+                    }
+                }
+            }
+            finally
+            {
+                EndPass(items);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Run(m_InitAll[] items, int start, int count, ref int at)
+        {
+            ReadOnlySpan<m_InitAll> pass = new(items, 0, count);
+            for (int i = start; i < pass.Length; i++)
+            {
+                at = i;
+                pass[i]();
+            }
+        }
+    }
+
+    /// <summary>The per-frame list.</summary>
+    public sealed class TickUpdateList : CallbackList<TickUpdate>
+    {
+        public static TickUpdateList? operator +(TickUpdateList? list, TickUpdate? entry)
+        {
+            if (entry is null) return list;
+            list ??= new TickUpdateList();
+            list.Append(entry);
+            return list;
+        }
+
+        public static TickUpdateList? operator -(TickUpdateList? list, TickUpdate? entry)
+        {
+            if (list is null || entry is null) return list;
+            list.RemoveLast(entry);
+            return list.Count == 0 ? null : list;
+        }
+
+        public static implicit operator TickUpdate?(TickUpdateList? list) => list?.ToDelegate();
+
+        public static implicit operator TickUpdateList?(TickUpdate? entry) => entry is null ? null : new TickUpdateList() + entry;
+
+        /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
+        public void Invoke()
+        {
+            TickUpdate[] items = BeginPass(out int n);
+            int start = 0;
+            int at = 0;
+            try
+            {
+                // The protected region is entered again only after a failure, and the loop itself lives in a
+                // method without one, so the steady pass costs what a plain loop over the array costs.
+                while (start < n)
+                {
+                    try
+                    {
+                        Run(items, start, n, ref at);
+                        start = n;
+                    }
+                    catch (Exception e)
+                    {
+                        Failed(items[at], "TickUpdate", e);
+                        start = at + 1;
+                    }
+                }
+            }
+            finally
+            {
+                EndPass(items);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Run(TickUpdate[] items, int start, int count, ref int at)
+        {
+            ReadOnlySpan<TickUpdate> pass = new(items, 0, count);
+            for (int i = start; i < pass.Length; i++)
+            {
+                at = i;
+                pass[i]();
+            }
+        }
+    }
+
+    /// <summary>The per-physics-step list.</summary>
+    public sealed class FixedTickUpdateList : CallbackList<FixedTickUpdate>
+    {
+        public static FixedTickUpdateList? operator +(FixedTickUpdateList? list, FixedTickUpdate? entry)
+        {
+            if (entry is null) return list;
+            list ??= new FixedTickUpdateList();
+            list.Append(entry);
+            return list;
+        }
+
+        public static FixedTickUpdateList? operator -(FixedTickUpdateList? list, FixedTickUpdate? entry)
+        {
+            if (list is null || entry is null) return list;
+            list.RemoveLast(entry);
+            return list.Count == 0 ? null : list;
+        }
+
+        public static implicit operator FixedTickUpdate?(FixedTickUpdateList? list) => list?.ToDelegate();
+
+        public static implicit operator FixedTickUpdateList?(FixedTickUpdate? entry) => entry is null ? null : new FixedTickUpdateList() + entry;
+
+        /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
+        public void Invoke()
+        {
+            FixedTickUpdate[] items = BeginPass(out int n);
+            int start = 0;
+            int at = 0;
+            try
+            {
+                // The protected region is entered again only after a failure, and the loop itself lives in a
+                // method without one, so the steady pass costs what a plain loop over the array costs.
+                while (start < n)
+                {
+                    try
+                    {
+                        Run(items, start, n, ref at);
+                        start = n;
+                    }
+                    catch (Exception e)
+                    {
+                        Failed(items[at], "FixedTickUpdate", e);
+                        start = at + 1;
+                    }
+                }
+            }
+            finally
+            {
+                EndPass(items);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Run(FixedTickUpdate[] items, int start, int count, ref int at)
+        {
+            ReadOnlySpan<FixedTickUpdate> pass = new(items, 0, count);
+            for (int i = start; i < pass.Length; i++)
+            {
+                at = i;
+                pass[i]();
+            }
         }
     }
 }

@@ -28,7 +28,7 @@ public class HostProcessTests
     [Fact]
     public void AHeadlessRunStepsTheWorldAndReportsStatistics()
     {
-        using HostProcess host = HostProcess.Start(display: null, "--headless", "--frames", "240", "--stats");
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Fixture", "--headless", "--frames", "240", "--stats");
         Assert.Equal(0, host.WaitForExit(Patience));
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         JsonElement stats = doc.RootElement;
@@ -44,12 +44,40 @@ public class HostProcessTests
         Assert.Contains("headless: scene \"Fixture\", 240 frames, 4.00 s of game time", host.StandardError);
     }
 
+    [Theory]
+    [InlineData(0, "ArenaWin.input", new[] { "Level0 Activity Start", "Level Passed = 0" })]
+    [InlineData(1, "ArenaLose.input", new[] { "Level1 Activity Start", "Level Failed = 1", "Level1 Activity Start" })]
+    public void AScriptedArenaRunEndsItsMissionAndListsTheScreensItSent(int level, string script, string[] expected)
+    {
+        string path = Path.Combine(RepositoryRoot(), "tests", "Silverback.Game.Tests", "Missions", "Fixtures", script);
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Arena", "--headless", "--level", level.ToString(),
+            "--input-script", path, "--frames", "1100", "--stats");
+        Assert.Equal(0, host.WaitForExit(Patience));
+        using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
+        string?[] screens = doc.RootElement.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToArray();
+        Assert.Equal(expected, screens);
+        if (level == 0)
+        {
+            // Steady play to the complete screen allocates nothing; the lose run reloads the scene in its measured half.
+            Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Silverback.slnx"))) return d.FullName;
+        }
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
     [Fact]
     public void AnInputScriptReachesTheGame()
     {
         string script = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(script, "5 press Fire1\n8 button Jump down\n9 button Jump up\n");
-        using HostProcess host = HostProcess.Start(display: null, "--headless", "--frames", "20", "--input-script", script);
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Fixture", "--headless", "--frames", "20", "--input-script", script);
         Assert.Equal(0, host.WaitForExit(Patience));
         Assert.Contains("Input: Fire1 down", host.StandardError);
         Assert.Contains("Input: Jump down", host.StandardError);
