@@ -1,6 +1,7 @@
 using Silverback.Platform;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Physics;
+using Silverback.Platform.SceneData;
 
 namespace Silverback;
 
@@ -10,7 +11,7 @@ namespace Silverback;
 /// player's body to the physics simulation. Scene-data mistakes (a prop index or name that does not exist, a level
 /// without a quest-panel entry) are reported with this object's name and what is missing; the level goes on.
 /// </summary>
-public sealed class RefrenceManager : Component
+public sealed class RefrenceManager : Component, ISceneDataCheck
 {
     public const float PhysicsStartDelay = 1f;
     public const float EatingLock = 2.5f;
@@ -26,6 +27,30 @@ public sealed class RefrenceManager : Component
     {
         Invoke(nameof(PlayerKinematic), PhysicsStartDelay);
         UpdateQuest();
+    }
+
+    /// <summary>Scene events that ask for a prop index or name the scene's player does not have are refused at load.</summary>
+    public void CheckSceneData(SceneDataCheck check)
+    {
+        Animator? player = check.Find<GameManager>()?.Player;
+        if (player is null) return;
+        PlayerProps_Stuff? props = player.GetComponent<PlayerProps_Stuff>();
+        foreach ((PersistentCall call, Component owner) in check.CallsTo(this))
+        {
+            string from = $"a scene event of \"{SceneDataCheck.PathOf(owner.Transform)}\" ({owner.GetType().Name})";
+            switch (call.Method.Name, call.Argument)
+            {
+                case (nameof(Player_Props_Activation) or nameof(Player_Props_DeActivation), int index):
+                    int count = props?.props.Length ?? 0;
+                    if ((uint)index >= (uint)count)
+                        check.Report($"{from} asks for prop {index}, but the player \"{player.Name}\" has {count} props");
+                    break;
+                case (nameof(Player_PropsByName_Activation) or nameof(Player_PropsByName_DeActivation), string name):
+                    if (string.IsNullOrEmpty(name) || player.Transform.Find(name) is null)
+                        check.Report($"{from} asks for the prop \"{name}\", but the player \"{player.Name}\" has no such child");
+                    break;
+            }
+        }
     }
 
     public void Player_Props_Activation(int index) => SetProp(index, true);

@@ -1,5 +1,6 @@
 using Silverback.Platform;
 using Silverback.Platform.Physics;
+using Silverback.Platform.SceneData;
 
 namespace Silverback;
 
@@ -8,13 +9,19 @@ namespace Silverback;
 /// optionally catches it into its holder child "Cacher" (sitting at the holder's origin with its own rotation), then
 /// fires its event. Objects with other names pass unnoticed.
 /// </summary>
-public sealed class TriggerCutsceneObjs : Component
+public sealed class TriggerCutsceneObjs : Component, ISceneDataCheck
 {
     public const string HolderName = "Cacher";
 
     public string name = string.Empty;
     public bool isParent;
     public SceneEvent TriggerEnterEvent = new();
+
+    public void CheckSceneData(SceneDataCheck check)
+    {
+        if (isParent && Transform.Find(HolderName) is null)
+            check.Report($"isParent is set but there is no child \"{HolderName}\" to hold \"{name}\"");
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
