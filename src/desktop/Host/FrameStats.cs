@@ -32,6 +32,9 @@ public sealed class FrameStats
 
     public double TotalSeconds { get; set; }
 
+    /// <summary>The analytics screen titles the game sent during the run, in order (reported when set).</summary>
+    public IReadOnlyList<string>? Screens { get; set; }
+
     private int _drawCalls = -1;
     private int _triangles = -1;
 
@@ -127,6 +130,17 @@ public sealed class FrameStats
             {
                 w.WriteNumber("draw_calls", _drawCalls);
                 w.WriteNumber("triangles", _triangles);
+            }
+
+            if (Screens is not null)
+            {
+                w.WriteStartArray("screens");
+                foreach (string screen in Screens)
+                {
+                    w.WriteStringValue(screen);
+                }
+
+                w.WriteEndArray();
             }
 
             w.WriteEndObject();

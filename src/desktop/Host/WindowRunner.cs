@@ -145,6 +145,7 @@ public static class WindowRunner
         }
 
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
+        stats.Screens = AnalyticsScreens.Sent();
         stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles);
         if (options.Stats)
         {
