@@ -2,6 +2,7 @@ using Silverback.Platform;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Physics;
 using Silverback.Platform.SceneData;
+using Silverback.Platform.Tweens;
 
 namespace Silverback;
 
@@ -115,8 +116,10 @@ public sealed class RefrenceManager : Component, ISceneDataCheck
             return;
         }
         panel.GameObject.SetActive(true);
+        // The panel opens with its animator's "Open" state, or with its tween of that id where it has no animator.
         Animator? animator = panel.GetComponent<Animator>();
         if (Live.Is(animator)) animator.Play("Open");
+        else World.GetSystem<TweenSystem>().Restart(panel.GameObject, "Open");
         if (panel.ChildCount < 3)
         {
             Log.Error($"RefrenceManager on \"{Name}\": questPanel \"{panel.Name}\" has no holder at child 2 (it has {panel.ChildCount} children)");
