@@ -66,8 +66,8 @@ public class ArenaLevel3Tests
         LineRenderer line = guide.pathLine!;
         Assert.True(line.PositionCount >= 3, $"the line bends round the fence: {line.PositionCount} points");
         Assert.True(arena.Find("Level3/Guide").ActiveSelf);
-        Assert.Equal("0/3", arena.Find("HUD/Quests/Level 3/Quest 1/Count").GetComponent<TextLabel>()!.Text);
-        Assert.True(arena.Find("HUD/Quest Panel/Entries/Level 3").ActiveSelf);
+        Assert.Equal("0/3", arena.Find("HUD/Quests/Level 3/Quest 1/Text").GetComponent<TextLabel>()!.Text);
+        Assert.True(arena.Find("HUD/Quest Panel/Levels/Level 3").ActiveSelf);
 
         WalkTo(arena, Route[0]);
         // Walking on with the marker running ahead (the line re-routed every frame) and steps landing: no garbage.
@@ -87,7 +87,7 @@ public class ArenaLevel3Tests
         Assert.Equal("Knock out the three raiders", Task(arena));
 
         HealthScript[] raiders = [.. new[] { 1, 2, 3 }.Select(i => arena.Health($"Level3/Camp Site/Raiders/Raider {i}"))];
-        TextLabel count = arena.Find("HUD/Quests/Level 3/Quest 1/Count").GetComponent<TextLabel>()!;
+        TextLabel count = arena.Find("HUD/Quests/Level 3/Quest 1/Text").GetComponent<TextLabel>()!;
         var counts = new List<string>();
         for (int presses = 0; presses < 40 && !raiders.All(r => r.is_Dead); presses++)
         {
