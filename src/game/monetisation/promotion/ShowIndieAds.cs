@@ -4,11 +4,13 @@ using Silverback.Platform.UI;
 namespace Silverback;
 
 /// <summary>A diagnostic panel of immediate-mode buttons for each network directly.</summary>
-public sealed class ShowIndieAds : Component
+public sealed class ShowIndieAds : GuiBehaviour
 {
-    protected override void Update()
+    protected override void OnGui(ImmediateGui gui)
     {
-        ImmediateGui gui = World.GetSystem<UiSystem>().Gui;
+        // A full-screen ad or a dialog covers the whole game, diagnostics included.
+        AdOverlay overlay = World.GetSystem<AdKits>().Overlay;
+        if (overlay.FullScreenShown || overlay.Dialog is not null) return;
         if (gui.Button(new UiRect(700, 75, 500, 70), "Primary interstitial")) AdmobScript.instance?.showInterstitial();
         if (gui.Button(new UiRect(700, 300, 500, 70), "Fourth network"))
         {
