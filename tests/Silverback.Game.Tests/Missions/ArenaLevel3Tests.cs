@@ -64,7 +64,7 @@ public class ArenaLevel3Tests
         Assert.Equal("Find the camp", Task(arena));
         PathManager guide = PathManager.Instance!;
         LineRenderer line = guide.pathLine!;
-        Assert.True(line.PositionCount >= 3, $"the line bends round the fence: {line.PositionCount} points");
+        Assert.True(line.PositionCount >= 3, $"the line bends round the fence: {string.Join(" ", line.Positions.ToArray())}");
         Assert.True(arena.Find("Level3/Guide").ActiveSelf);
         Assert.Equal("0/3", arena.Find("HUD/Quests/Level 3/Quest 1/Text").GetComponent<TextLabel>()!.Text);
         Assert.True(arena.Find("HUD/Quest Panel/Levels/Level 3").ActiveSelf);
