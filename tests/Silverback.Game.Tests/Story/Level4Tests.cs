@@ -56,4 +56,20 @@ public class Level4Tests
         Assert.True(Vector3.Distance(place, crate.Position) < 1e-3f);
         Assert.DoesNotContain(arena.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Reading_the_greeting_quickly_leaves_the_keeper_idle_after_it()
+    {
+        using var arena = new ArenaLevel(4);
+        arena.Frames(120);
+        HumanoidBehavior keeper = arena.Find("Level4/Keeper").GetComponent<HumanoidBehavior>()!;
+        for (int i = 0; i < 4; i++)
+        {
+            arena.Press(DialogueNextInput.SubmitButton);
+            arena.Frames(10);
+        }
+        Assert.False(DialogueManager.Instance!.isDialoging);
+        arena.Frames(200); // past the moment she would have gone from waving to talking
+        Assert.Equal("Idle", keeper.ActionPerforming);
+    }
 }
