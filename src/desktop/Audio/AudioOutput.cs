@@ -20,6 +20,7 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public AudioOutput(DebugLog log)
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)

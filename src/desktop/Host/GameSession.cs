@@ -80,6 +80,7 @@ public sealed class GameSession : IDisposable
         }
 
         HostSettings settings = HostSettings.Load(settingsPath, warnings);
+        world.GetSystem<AdKits>().Settings = Services.KitSettingsFile.Read(settingsPath, warnings);
         foreach (string w in warnings)
         {
             world.Log.Warning(w);

@@ -99,7 +99,13 @@ internal sealed class DeviceInput
                 }
             }
 
-            if (a.Mouse != MouseAxis.None)
+            if (a.Mouse == MouseAxis.Wheel)
+            {
+                // Over a screen element the wheel scrolls that element, not the game.
+                float wheel = mouseOnUi || ui.IsPointerOverUi(UiSystem.MousePointer) ? 0f : Raylib.GetMouseWheelMove();
+                v += wheel * a.MouseScale / MathF.Max(Raylib.GetFrameTime(), 1f / 240f);
+            }
+            else if (a.Mouse != MouseAxis.None)
             {
                 v += (a.Mouse == MouseAxis.X ? mouseDelta.X : mouseDelta.Y) * a.MouseScale;
             }

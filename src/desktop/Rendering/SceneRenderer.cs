@@ -99,7 +99,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(_sceneTarget);
         }
 
-        DrawView(registry, camera, view, width, height);
+        DrawView(world, registry, camera, view, width, height);
         if (effect is not null && _sceneTarget.Id != 0)
         {
             Raylib.EndTextureMode();
@@ -154,7 +154,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The sky, then opaque batches, transparent meshes, lines and particles, into whatever target is bound.</summary>
-    private void DrawView(RenderRegistry registry, PCamera camera, in ViewSetup setup, int width, int height)
+    private void DrawView(World world, RenderRegistry registry, PCamera camera, in ViewSetup setup, int width, int height)
     {
         SkyDrawer.Draw(camera, registry.Environment, width, height);
         Begin3D(setup.View, setup.Projection);
@@ -165,11 +165,36 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         _counters.DrawCalls += _ribbons.Draw(registry, _textures.White.Id, setup.CameraPosition);
         _counters.DrawCalls += _effects.DrawParticles(registry, _textures.SoftDot.Id, camera.Transform.Right, camera.Transform.Up);
+        DrawDebugLines(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The frame's debug lines (probe rays), drawn over the scene without depth writes.</summary>
+    private void DrawDebugLines(World world)
+    {
+        if (world.TryGetSystem<DebugLines>() is not { } debug)
+        {
+            return;
+        }
+
+        IReadOnlyList<DebugLine> lines = debug.Lines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.SetTexture(_textures.White.Id);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            DebugLine l = lines[i];
+            Raylib.DrawLine3D(l.From, l.To, RaylibMath.ToRaylib(l.Color));
+        }
+
+        _counters.DrawCalls++;
     }
 
     private readonly record struct ViewSetup(Matrix4x4 View, Matrix4x4 Projection, Vector3 CameraPosition);

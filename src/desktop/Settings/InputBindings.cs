@@ -73,6 +73,9 @@ public enum MouseAxis
     None,
     X,
     Y,
+
+    /// <summary>The wheel: notches this frame per second of the frame (so a notch zooms the same at any frame rate).</summary>
+    Wheel,
 }
 
 /// <summary>
@@ -116,6 +119,7 @@ public sealed record InputBindings(ButtonBinding[] Buttons, AxisBinding[] Axes, 
             new("Vertical", [Key(KeyboardKey.S), Key(KeyboardKey.Down)], [Key(KeyboardKey.W), Key(KeyboardKey.Up)], GamepadAxis.LeftY, -1f, MouseAxis.None, 0f),
             new("Mouse X", [], [], GamepadAxis.RightX, 1f, MouseAxis.X, 0.1f),
             new("Mouse Y", [], [], GamepadAxis.RightY, -1f, MouseAxis.Y, -0.1f),
+            new("Mouse ScrollWheel", [Pad(GamepadButton.LeftTrigger1)], [Pad(GamepadButton.RightTrigger1)], null, 1f, MouseAxis.Wheel, 0.15f),
         ],
         MouseLook.DragRightButton,
         0.15f);

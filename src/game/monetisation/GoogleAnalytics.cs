@@ -3,35 +3,32 @@ using Silverback.Platform;
 namespace Silverback;
 
 /// <summary>
-/// The analytics tracker: one instance that survives scene changes; a later copy removes itself. Screen views
-/// are queued here as fire-and-forget hits for the sender.
+/// The analytics tracker: one instance that survives scene changes (a later copy removes itself at once). Its
+/// property, version, package and name come from the build's settings at start.
 /// </summary>
-public sealed class GoogleAnalytics : Component
+public sealed class GoogleAnalytics : AnalyticsTracker
 {
-    public const int MaxPendingHits = 256;
-
     public static GoogleAnalytics? instance;
-
-    private readonly Queue<string> _pendingScreens = new();
-
-    /// <summary>Screen titles waiting to be sent, oldest first.</summary>
-    public IReadOnlyCollection<string> PendingScreens => _pendingScreens;
 
     protected override void Awake()
     {
         if (Live.Is(instance) && instance != this)
         {
-            GameObject.Destroy(GameObject);
+            GameObject.DestroyImmediate(GameObject);
             return;
         }
         instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    /// <summary>Queues a screen-view hit; when the queue is full the oldest hit is dropped (hits are best effort).</summary>
-    public void LogScreen(string title)
+    protected override void Start()
     {
-        if (_pendingScreens.Count >= MaxPendingHits) _pendingScreens.Dequeue();
-        _pendingScreens.Enqueue(title ?? string.Empty);
+        AddIds.EnsureLoaded(World);
+        bool amazon = World.Prefs.GetInt(PrefKeys.AmazonAds) == 1;
+        propertyID = amazon ? AddIds.AmazonPropertyID : AddIds.propertyID;
+        appVersion = (amazon ? AddIds.ABundle : AddIds.Bundle).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bundleID = AddIds.Package;
+        appName = AddIds.AppName;
+        FillDeviceFields();
     }
 }

@@ -220,6 +220,8 @@ public sealed class CharacterController : Component
     {
         if (!(ForwarCastDistance > 0f)) return true;
         Vector3 origin = m_Transform!.Position + Vector3.UnitY * ForwarCastHeight;
+        // With the grounder's debug view on, the forward probe is drawn too, always in red.
+        if (m_Grounder is { Debuging: true }) World.GetSystem<DebugLines>().Ray(origin, direction, ForwarCastDistance, DebugLines.Miss);
         return !World.Physics.Raycast(origin, direction, ForwarCastDistance, ForwardMask.Value, QueryTriggerInteraction.Ignore);
     }
 

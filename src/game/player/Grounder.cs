@@ -24,7 +24,7 @@ public sealed class Grounder
     /// <summary>Probe points relative to the pivot, in the body's local orientation.</summary>
     public Vector3[] GroundCheckOffset = Array.Empty<Vector3>();
 
-    /// <summary>Record every probe ray of the last call in <see cref="DebugRays"/> for a debug view (hit or miss).</summary>
+    /// <summary>Draw every probe ray (green on a hit, red on a miss) and record the last call's in <see cref="DebugRays"/>.</summary>
     public bool Debuging;
 
     private readonly List<GroundProbeRay> _debugRays = new();
@@ -47,6 +47,7 @@ public sealed class Grounder
         PhysicsSystem physics = world.Physics;
         float dt = world.Time.DeltaTime;
         Vector3[] offsets = GroundCheckOffset ?? Array.Empty<Vector3>();
+        DebugLines? lines = Debuging ? world.GetSystem<DebugLines>() : null;
         if (Debuging) _debugRays.Clear();
 
         Vector3 p = body.Position;
@@ -70,7 +71,12 @@ public sealed class Grounder
             {
                 heightSum += p.Y;
             }
-            if (Debuging) _debugRays.Add(new GroundProbeRay(origin, origin - Vector3.UnitY * MathF.Max(length, 0f), hit));
+            if (lines is not null)
+            {
+                Vector3 end = origin - Vector3.UnitY * MathF.Max(length, 0f);
+                _debugRays.Add(new GroundProbeRay(origin, end, hit));
+                lines.Line(origin, end, hit ? DebugLines.Hit : DebugLines.Miss);
+            }
         }
 
         if (!hitAny) return false;

@@ -7,7 +7,10 @@ namespace Silverback.Platform.Cameras;
 /// (0 puts the camera behind the target looking along world +Z), <see cref="YAxis"/> runs 0..1 from the bottom
 /// ring through the middle ring (0.5) to the top ring, along a smooth curve through all three. It aims at the
 /// look-at target (or the follow target) and, with a collision probe, pulls in towards that point so that
-/// nothing stands between it and the target.
+/// nothing stands between it and the target. The sweep passes through the followed character's own body; when
+/// the camera comes closer than <see cref="ShoulderDistance"/> (pushed in by a wall, or the character walking
+/// at it) it rises and slides over the character's shoulder, so it looks down past the body instead of
+/// entering it. A near and a far radius bound the zoom (<see cref="Zoom"/>), which scales every ring.
 /// </summary>
 public sealed class FreeLookCamera : VirtualCameraBase
 {
@@ -37,7 +40,34 @@ public sealed class FreeLookCamera : VirtualCameraBase
     /// <summary>Seconds to close 99 % of the way back out once an obstacle is gone (pulling in is immediate).</summary>
     public float CollisionRecoveryTime = 0.4f;
 
+    /// <summary>Closer than this to the aim point, the camera starts rising over the shoulder.</summary>
+    public float ShoulderDistance = 1.6f;
+
+    /// <summary>How far above the line to the aim point the camera sits when pushed all the way in.</summary>
+    public float ShoulderRise = 2f;
+
+    /// <summary>How far to the right (as seen from the camera) it slides when pushed all the way in. Off by default: a
+    /// sideways slide turns the view, and with it the camera-relative steering, while the player walks.</summary>
+    public float ShoulderOffset = 0f;
+
+    /// <summary>Scales the rings' radii and heights; the wheel and the shoulder buttons drive it within the two limits.</summary>
+    public float Zoom = 1f;
+
+    public float NearZoom = 0.45f;
+    public float FarZoom = 1.6f;
+
+    /// <summary>The virtual axis that zooms (positive zooms in: wheel up, right shoulder); empty reads none.</summary>
+    public string ZoomInputAxisName = ZoomAxis;
+
+    /// <summary>Zoom change per second at a full axis value.</summary>
+    public float ZoomSpeed = 1f;
+
+    /// <summary>The zoom axis the host feeds from the mouse wheel and the gamepad's shoulder buttons.</summary>
+    public const string ZoomAxis = "Mouse ScrollWheel";
+
     private Vector3 _trackedTarget;
+    private Transform? _bodyOf;
+    private Transform? _body;
     private float _allowedDistance = float.PositiveInfinity;
     private bool _warnedRig;
 
@@ -74,6 +104,11 @@ public sealed class FreeLookCamera : VirtualCameraBase
         VirtualInput input = Input;
         XAxis.Step(input, dt);
         YAxis.Step(input, dt);
+        if (!string.IsNullOrEmpty(ZoomInputAxisName) && float.IsFinite(ZoomSpeed))
+        {
+            float zoomIn = input.GetAxis(ZoomInputAxisName);
+            if (zoomIn != 0f) ZoomBy(-zoomIn * ZoomSpeed * dt);
+        }
 
         if (!Live.Is(Follow))
         {
@@ -90,26 +125,52 @@ public sealed class FreeLookCamera : VirtualCameraBase
         if (snap || !MathX.IsFinite(_trackedTarget)) _trackedTarget = followPos;
         else _trackedTarget = Vector3.Lerp(_trackedTarget, followPos, DampFactor(PositionDamping, dt, snap));
 
-        Vector2 rig = RigPoint(YAxis.Value);
+        Vector2 rig = RigPoint(YAxis.Value) * SafeZoom;
         Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, XAxis.Value * MathX.Deg2Rad);
         Vector3 wanted = _trackedTarget + new Vector3(0f, rig.X, 0f) + Vector3.Transform(new Vector3(0f, 0f, -rig.Y), heading);
 
         Vector3 aimBase = Live.Is(LookAt) ? LookAt.Position : followPos;
         Vector3 aim = aimBase + LookAtOffset;
-        Vector3 position = Collide(aim, wanted, dt, snap);
+        // How far the rings put the camera from the aim point: lifting starts only once it is pushed closer than that.
+        float designed = Vector3.Distance(followPos + (wanted - _trackedTarget), aim);
+        Vector3 position = Collide(aim, wanted, designed, dt, snap);
 
         Vector3 look = aim - position;
-        Quaternion rotation = look.LengthSquared() > 1e-10f ? MathX.LookRotation(look, Vector3.UnitY) : previous.Rotation;
+        Quaternion rotation = previous.Rotation;
+        if (look.LengthSquared() > 1e-10f)
+        {
+            // Looking straight down (risen over the body against a wall) the world's up gives no heading: keep the orbit's.
+            Vector3 upHint = MathF.Abs(look.Y) > 0.999f * look.Length()
+                ? Vector3.Transform(Vector3.UnitZ, heading)
+                : Vector3.UnitY;
+            rotation = MathX.LookRotation(look, upHint);
+        }
         return new CameraState(position, rotation, SafeFieldOfView);
     }
 
-    /// <summary>The wanted position, pulled in along the line from the aim point where something is in the way.</summary>
-    private Vector3 Collide(Vector3 aim, Vector3 wanted, float dt, bool snap)
+    /// <summary>Adds to <see cref="Zoom"/> (positive zooms out), kept between <see cref="NearZoom"/> and <see cref="FarZoom"/>.</summary>
+    public void ZoomBy(float amount)
+    {
+        if (!float.IsFinite(amount)) return;
+        Zoom = Math.Clamp(SafeZoom + amount, MathF.Min(SafeNear, SafeFar), MathF.Max(SafeNear, SafeFar));
+    }
+
+    private float SafeNear => float.IsFinite(NearZoom) && NearZoom > 0.05f ? NearZoom : 0.45f;
+    private float SafeFar => float.IsFinite(FarZoom) && FarZoom > 0.05f ? FarZoom : 1.6f;
+
+    private float SafeZoom => float.IsFinite(Zoom)
+        ? Math.Clamp(Zoom, MathF.Min(SafeNear, SafeFar), MathF.Max(SafeNear, SafeFar))
+        : 1f;
+
+    /// <summary>
+    /// The wanted position, pulled in along the line from the aim point where something is in the way, then lifted
+    /// over the shoulder by how far inside <see cref="ShoulderDistance"/> it ended up.
+    /// </summary>
+    private Vector3 Collide(Vector3 aim, Vector3 wanted, float designed, float dt, bool snap)
     {
         Vector3 offset = wanted - aim;
         float distance = offset.Length();
-        ICameraCollisionProbe? probe = AvoidObstacles ? World.TryGetSystem<CameraSystem>()?.CollisionProbe : null;
-        if (probe is null || distance < 1e-5f || !float.IsFinite(distance))
+        if (distance < 1e-5f || !float.IsFinite(distance))
         {
             IsObstructed = false;
             _allowedDistance = distance;
@@ -117,10 +178,19 @@ public sealed class FreeLookCamera : VirtualCameraBase
         }
 
         Vector3 direction = offset / distance;
+        ICameraCollisionProbe? probe = AvoidObstacles ? World.TryGetSystem<CameraSystem>()?.CollisionProbe : null;
+        if (probe is null)
+        {
+            IsObstructed = false;
+            _allowedDistance = distance;
+            return aim + direction * distance + ShoulderLift(direction, distance, designed);
+        }
+
+        Transform? body = FollowedBody();
         float radius = float.IsFinite(CollisionRadius) && CollisionRadius > 0f ? CollisionRadius : 0f;
         float minimum = float.IsFinite(MinimumDistanceFromTarget) ? MathX.Clamp(MinimumDistanceFromTarget, 0f, distance) : 0f;
         float free = distance;
-        if (probe.SphereCast(aim, radius, direction, distance, CollideAgainst, out float hit) && float.IsFinite(hit) && hit < distance)
+        if (probe.SphereCast(aim, radius, direction, distance, CollideAgainst, body, out float hit) && float.IsFinite(hit) && hit < distance)
             free = MathF.Max(minimum, MathF.Max(0f, hit));
         IsObstructed = free < distance;
 
@@ -128,6 +198,52 @@ public sealed class FreeLookCamera : VirtualCameraBase
             _allowedDistance = free; // pull in at once: the camera must never be inside anything
         else
             _allowedDistance += (free - _allowedDistance) * DampFactor(CollisionRecoveryTime, dt, snap);
-        return aim + direction * _allowedDistance;
+
+        Vector3 pulled = aim + direction * _allowedDistance;
+        Vector3 lift = ShoulderLift(direction, _allowedDistance, designed);
+        float liftLength = lift.Length();
+        if (liftLength < 1e-5f) return pulled;
+
+        // The lifted spot must be reachable too. Go up from the aim point first (stopping under a ceiling), then
+        // back out along the orbit line from there, so the path climbs over the body rather than through a slope.
+        float upFree = liftLength;
+        Vector3 liftDir = lift / liftLength;
+        if (probe.SphereCast(aim, radius, liftDir, liftLength, CollideAgainst, body, out float up) && float.IsFinite(up) && up < liftLength)
+            upFree = MathF.Max(0f, up);
+        Vector3 top = aim + liftDir * upFree;
+        float back = _allowedDistance;
+        if (back > 1e-4f && probe.SphereCast(top, radius, direction, back, CollideAgainst, body, out float across) && float.IsFinite(across) && across < back)
+            back = MathF.Max(0f, across);
+        return top + direction * back;
+    }
+
+    /// <summary>
+    /// Up and to the right, growing from nothing at <see cref="ShoulderDistance"/> (or at the rings' own distance,
+    /// when they sit closer) to the full rise at the aim point.
+    /// </summary>
+    private Vector3 ShoulderLift(Vector3 direction, float distance, float designed)
+    {
+        float near = float.IsFinite(ShoulderDistance) ? ShoulderDistance : 0f;
+        if (float.IsFinite(designed)) near = MathF.Min(near, designed);
+        if (!(near > 1e-4f) || distance >= near) return Vector3.Zero;
+        float t = 1f - MathF.Max(0f, distance) / near;
+        t = t * (2f - t); // eases in: a small push lifts a little, a hard push lifts nearly all the way
+        float rise = float.IsFinite(ShoulderRise) ? MathF.Max(0f, ShoulderRise) : 0f;
+        float side = float.IsFinite(ShoulderOffset) ? ShoulderOffset : 0f;
+        Vector3 view = new(-direction.X, 0f, -direction.Z);
+        Vector3 right = view.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, view)) : Vector3.Zero;
+        return (Vector3.UnitY * rise + right * side) * t;
+    }
+
+    /// <summary>The body the follow target belongs to (its rigid body's object, else the target itself): the sweep passes through it.</summary>
+    private Transform? FollowedBody()
+    {
+        if (!Live.Is(Follow)) return null;
+        if (!ReferenceEquals(_bodyOf, Follow) || !Live.Is(_body))
+        {
+            _bodyOf = Follow;
+            _body = Follow.GetComponentInParent<Physics.Rigidbody>()?.Transform ?? Follow;
+        }
+        return _body;
     }
 }

@@ -15,4 +15,13 @@ public interface ICameraCollisionProbe
     /// far the sphere's centre got.
     /// </summary>
     bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask layers, out float distance);
+
+    /// <summary>
+    /// The same sweep, passing through every collider of <paramref name="ignore"/> and its descendants (the body
+    /// the camera follows, so it is never pushed into the character by the character's own capsule). A probe that
+    /// cannot tell bodies apart sweeps against everything.
+    /// </summary>
+    bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, LayerMask layers, Transform? ignore,
+        out float distance) =>
+        SphereCast(origin, radius, direction, maxDistance, layers, out distance);
 }

@@ -2,7 +2,8 @@ namespace Silverback.Platform;
 
 /// <summary>
 /// Lookups over every loaded scene: by name or path, by tag, by component type. They walk the hierarchies
-/// directly and fill the caller's list, so a steady stream of lookups allocates nothing.
+/// directly with index loops (no enumerator boxed per scene) and fill the caller's list, so a steady stream of
+/// lookups allocates nothing.
 /// </summary>
 public sealed partial class World
 {
@@ -13,8 +14,10 @@ public sealed partial class World
         string rootName = slash < 0 ? nameOrPath : nameOrPath[..slash];
         for (int s = 0; s < Scenes.LiveSceneCount; s++)
         {
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+            IReadOnlyList<GameObject> roots = Scenes.LiveSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
+                GameObject root = roots[r];
                 if (slash >= 0)
                 {
                     if (root.Name != rootName || !root.ActiveInHierarchy) continue;
@@ -45,11 +48,14 @@ public sealed partial class World
     public GameObject? FindWithTag(string tag)
     {
         for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+        {
+            IReadOnlyList<GameObject> roots = Scenes.LiveSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                GameObject? found = FindActiveByTag(root, tag);
+                GameObject? found = FindActiveByTag(roots[r], tag);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
@@ -70,8 +76,10 @@ public sealed partial class World
     {
         results.Clear();
         for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-                CollectActiveByTag(root, tag, results);
+        {
+            IReadOnlyList<GameObject> roots = Scenes.LiveSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++) CollectActiveByTag(roots[r], tag, results);
+        }
     }
 
     private static void CollectActiveByTag(GameObject go, string tag, List<GameObject> results)
@@ -86,26 +94,34 @@ public sealed partial class World
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
+        {
+            IReadOnlyList<GameObject> roots = Scenes.LiveSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                T? found = root.GetComponentInChildren<T>(includeInactive);
+                T? found = roots[r].GetComponentInChildren<T>(includeInactive);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
+    /// <summary>Every component of a type on active objects (or all, with <paramref name="includeInactive"/>), in scene order.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
         for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-                root.AppendComponentsInChildren(results, includeInactive);
+        {
+            IReadOnlyList<GameObject> roots = Scenes.LiveSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++) roots[r].AppendComponentsInChildren(results, includeInactive);
+        }
     }
 
     internal void CollectAllComponents(List<Component> into)
     {
         for (int s = 0; s < Scenes.LiveSceneCount; s++)
-            foreach (GameObject root in Scenes.LiveSceneAt(s).RootObjects)
-                root.AppendComponentsInChildren(into, includeInactive: true);
+        {
+            IReadOnlyList<GameObject> roots = Scenes.LiveSceneAt(s).RootObjects;
+            for (int r = 0; r < roots.Count; r++) roots[r].AppendComponentsInChildren(into, includeInactive: true);
+        }
     }
 }

@@ -96,6 +96,7 @@ public class WindowTests(XvfbDisplay display)
         using HostProcess host = HostProcess.StartWithSound(Display(), HostProcess.NoSoundDevice, "--frames", "30", "--stats");
         Assert.True(host.WaitForExit(Patience) == 0, host.StandardError);
         Assert.Single(host.StandardError.Split('\n'), line => line.Contains("no sound device"));
+        Assert.DoesNotContain("ALSA lib", host.StandardError); // the sound library's own complaints stay off the terminal
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
     }

@@ -199,8 +199,10 @@ public class GameManagerTests
         using World world = LevelScene(out GameManager gm);
         var tracker = world.CreateObject("Analytics").AddComponent<GoogleAnalytics>();
         world.Frames(1);
+        int before = AnalyticsTracker.ScreensSent.Count;
         gm.GoogleAnalytic("Main Menu");
-        Assert.Equal(new[] { "Main Menu" }, tracker.PendingScreens);
+        Assert.Same(tracker, GoogleAnalytics.instance);
+        Assert.Equal(new[] { "Main Menu" }, AnalyticsTracker.ScreensSent.Skip(before));
     }
 
     [Fact]

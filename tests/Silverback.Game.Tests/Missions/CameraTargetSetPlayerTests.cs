@@ -55,4 +55,22 @@ public class CameraTargetSetPlayerTests
         cam.GameObject.SetActive(true);
         Assert.Same(level.Player, cam.Follow);
     }
+
+    [Fact]
+    public void A_player_with_a_locomotion_controller_is_followed_by_its_visible_model()
+    {
+        using World world = GameWorld.Create();
+        GameObject player = world.CreateObject("Gorilla");
+        GameObject model = world.CreateObject("Model");
+        model.Transform.SetParent(player.Transform);
+        var locomotion = player.AddComponent<CharacterController>();
+        locomotion.m_Character = model.AddComponent<Animator>();
+        world.CreateObject("GameManager").AddComponent<GameManager>().Player = player.AddComponent<Animator>();
+
+        var cam = world.CreateObject("FreeLook").AddComponent<FreeLookCamera>();
+        cam.GameObject.AddComponent<CameraTargetSetPlayer>();
+        world.Frames(1);
+        Assert.Same(model.Transform, cam.Follow);
+        Assert.Same(model.Transform, cam.LookAt);
+    }
 }

@@ -146,7 +146,7 @@ internal sealed class MissionLevel : IDisposable
     }
 
     /// <summary>The analytics screen titles sent so far, oldest first.</summary>
-    public List<string> Screens() => GoogleAnalytics.instance is { } ga ? ga.PendingScreens.ToList() : new List<string>();
+    public List<string> Screens() => GoogleAnalytics.instance is { } ga ? ga.SentScreens.ToList() : new List<string>();
 
     public void Frames(int count, float dt = GameWorld.Frame) => World.Frames(count, dt);
 

@@ -166,8 +166,15 @@ public class LocomotionGroundTests
             Assert.Equal(level.Position.Y - 0.1f, ray.To.Y, 1e-4f);
             Assert.True(ray.Hit);
         }
+        // The frame's drawn lines: the eight probes in green and the forward probe in red.
+        IReadOnlyList<DebugLine> drawn = level.World.GetSystem<DebugLines>().Lines;
+        Assert.Equal(8, drawn.Count(l => l.Color == DebugLines.Hit));
+        DebugLine forward = Assert.Single(drawn, l => l.Color == DebugLines.Miss);
+        Assert.Equal(level.Character.ForwarCastDistance, Vector3.Distance(forward.From, forward.To), 1e-3f);
+
         level.Transform.Position = new Vector3(0f, 3f, 0f);
         level.Frames(1);
         Assert.DoesNotContain(grounder.DebugRays, r => r.Hit);
+        Assert.Equal(9, level.World.GetSystem<DebugLines>().Lines.Count(l => l.Color == DebugLines.Miss));
     }
 }

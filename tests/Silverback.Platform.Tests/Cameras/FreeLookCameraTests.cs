@@ -116,6 +116,7 @@ public class FreeLookCameraTests
         cam.CollideAgainst = LayerMask.Of(8);
         cam.BottomRig = new OrbitRig(-2f, 3f); // a ring that dips under the terrain
         cam.YAxis.Value = 0f;
+        cam.ShoulderDistance = 0f; // the pull-in alone, without the rise over the shoulder
         float free = MathF.Sqrt(2f * 2f + 3f * 3f);
         f.Frames(1);
 
@@ -145,6 +146,7 @@ public class FreeLookCameraTests
         Transform target = f.Target("gorilla", Vector3.Zero);
         FreeLookCamera cam = Orbit(f, target);
         cam.MinimumDistanceFromTarget = 0.6f;
+        cam.ShoulderDistance = 0f;
         f.Frames(1);
         Assert.Equal(0.6f, Vector3.Distance(f.Brain.OutputPosition, target.Position), 3);
 

@@ -1,0 +1,7 @@
+namespace Silverback.Platform;
+
+public enum ScreenOrientation
+{
+    Landscape,
+    Portrait,
+}
