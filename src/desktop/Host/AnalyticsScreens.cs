@@ -6,8 +6,5 @@ namespace Silverback.Desktop.Host;
 /// </summary>
 public static class AnalyticsScreens
 {
-    public static IReadOnlyList<string> Sent() =>
-        Silverback.GoogleAnalytics.instance is { } tracker && Silverback.Platform.Live.Is(tracker)
-            ? tracker.PendingScreens.ToArray()
-            : Array.Empty<string>();
+    public static IReadOnlyList<string> Sent() => Silverback.AnalyticsTracker.ScreensSent.ToArray();
 }

@@ -39,7 +39,16 @@ internal sealed class ArenaLevel : IDisposable
         World.Input.SetButton(button, false);
     }
 
-    public List<string> Screens() => GoogleAnalytics.instance is { } ga ? ga.PendingScreens.ToList() : new List<string>();
+    public List<string> Screens() => AnalyticsTracker.ScreensSent.Skip(_screensBefore).ToList();
+
+    /// <summary>The process-wide record of screens starts empty for each level (it keeps a bounded number).</summary>
+    private readonly int _screensBefore = StartScreenRecord();
+
+    private static int StartScreenRecord()
+    {
+        AnalyticsTracker.ResetRecord();
+        return 0;
+    }
 
     public void Dispose()
     {
