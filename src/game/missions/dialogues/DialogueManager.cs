@@ -160,7 +160,7 @@ public sealed class DialogueManager : Component
     }
 
     /// <summary>Switches the conversation presentation on or off.</summary>
-    private void Dialoging(bool on)
+    internal void Dialoging(bool on)
     {
         isDialoging = on;
         if (Live.Is(Focus))
