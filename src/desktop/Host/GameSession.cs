@@ -23,7 +23,7 @@ public sealed class GameSession : IDisposable
         Settings = settings;
         Script = script;
         _logFile = logFile;
-        _sink = new VirtualInputSink(world.Input);
+        _sink = new VirtualInputSink(world);
     }
 
     public World World { get; }
@@ -52,7 +52,9 @@ public sealed class GameSession : IDisposable
         World world;
         try
         {
-            world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = true });
+            // Headless runs read scenes on the main thread: an unpaced loop would otherwise outrun a background read, and a
+            // scripted run must end the same way every time.
+            world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = true, SynchronousSceneReading = options.Headless });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -162,9 +164,15 @@ public sealed class GameSession : IDisposable
 }
 
 /// <summary>Input script changes into the world's virtual input.</summary>
-public sealed class VirtualInputSink(VirtualInput input) : IInputSink
+public sealed class VirtualInputSink(World world) : IInputSink
 {
-    public void SetAxis(string name, float value) => input.SetAxis(name, value);
+    /// <summary>The pointer id of scripted touches, apart from the mouse's.</summary>
+    public const int ScriptPointer = 9;
 
-    public void SetButton(string name, bool down) => input.SetButton(name, down);
+    public void SetAxis(string name, float value) => world.Input.SetAxis(name, value);
+
+    public void SetButton(string name, bool down) => world.Input.SetButton(name, down);
+
+    public void SetPointer(System.Numerics.Vector2 position, bool down) =>
+        world.GetSystem<Silverback.Platform.UI.UiSystem>().ProcessPointer(ScriptPointer, position, down);
 }

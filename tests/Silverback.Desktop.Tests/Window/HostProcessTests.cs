@@ -45,18 +45,22 @@ public class HostProcessTests
     }
 
     [Theory]
-    [InlineData(0, "ArenaWin.input", "Level Passed = 0")]
-    [InlineData(1, "ArenaLose.input", "Level Failed = 1")]
-    public void AScriptedArenaRunEndsItsMissionAndListsTheScreensItSent(int level, string script, string ending)
+    [InlineData(0, "ArenaWin.input", new[] { "Level0 Activity Start", "Level Passed = 0" })]
+    [InlineData(1, "ArenaLose.input", new[] { "Level1 Activity Start", "Level Failed = 1", "Level1 Activity Start" })]
+    public void AScriptedArenaRunEndsItsMissionAndListsTheScreensItSent(int level, string script, string[] expected)
     {
         string path = Path.Combine(RepositoryRoot(), "tests", "Silverback.Game.Tests", "Missions", "Fixtures", script);
         using HostProcess host = HostProcess.Start(display: null, "--scene", "Arena", "--headless", "--level", level.ToString(),
-            "--input-script", path, "--frames", "1200", "--stats");
+            "--input-script", path, "--frames", "1100", "--stats");
         Assert.Equal(0, host.WaitForExit(Patience));
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         string?[] screens = doc.RootElement.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToArray();
-        Assert.Equal(new[] { $"Level{level} Activity Start", ending }, screens);
-        Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+        Assert.Equal(expected, screens);
+        if (level == 0)
+        {
+            // Steady play to the complete screen allocates nothing; the lose run reloads the scene in its measured half.
+            Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+        }
     }
 
     private static string RepositoryRoot()

@@ -8,7 +8,7 @@ internal sealed class ArenaLevel : IDisposable
     public readonly World World;
     public readonly LogCapture Log;
 
-    public ArenaLevel(int level)
+    public ArenaLevel(int level, bool synchronousReading = true)
     {
         SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
         string? root = ContentLocator.Find();
@@ -17,7 +17,7 @@ internal sealed class ArenaLevel : IDisposable
         {
             Seed = 7,
             DataDirectory = GameWorld.NewDataDir(),
-            SynchronousSceneReading = true,
+            SynchronousSceneReading = synchronousReading,
             ContentRoot = root,
         });
         Log = World.Log.Capture();
