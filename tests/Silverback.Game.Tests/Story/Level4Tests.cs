@@ -37,10 +37,19 @@ public class Level4Tests
 
         Transform crate = arena.Find("Level4/Crate").Transform;
         Animator gorilla = GameManager.Instance.Player!;
+        // Walk up to the crate: the action button offers "Lift"; pressing Action lifts it.
+        Platform.UI.Button action = UIManager.Instance!.ActionButton!;
         arena.World.Input.SetAxis("Vertical", 1f);
         int frames = 0;
-        while (gorilla.GetCurrentAnimatorStateInfo(0).Name != "Carry" && frames++ < 600) arena.Frames(1);
-        Assert.True(frames < 600, "the gorilla never lifted the crate");
+        while (!action.GameObject.ActiveSelf && frames++ < 600) arena.Frames(1);
+        Assert.True(frames < 600, "the action button never showed by the crate");
+        arena.World.Input.SetAxis("Vertical", 0f);
+        Assert.Equal("Lift", action.GetComponentInChildren<Platform.UI.TextLabel>(includeInactive: true)!.Text);
+        arena.Press("Action");
+        arena.Frames(15);
+        Assert.Equal("Carry", gorilla.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.False(action.GameObject.ActiveSelf);
+        arena.World.Input.SetAxis("Vertical", 1f);
         arena.Frames(60);
         Assert.Equal(0, AllocationMeter.Quietest(() => arena.Frames(10))); // walking with the crate
         Vector3 hand = gorilla.GetBoneWorldPosition(HumanBodyBones.RightHand);
