@@ -97,6 +97,13 @@ public sealed class DialogueManager : Component
             return;
         }
 
+        // A conversation started over an open one takes over the box; the old close-up must not stay on at 20.
+        if (isDialoging && Live.Is(Focus) && !ReferenceEquals(Focus, d.Focus))
+        {
+            Focus.GameObject.SetActive(false);
+            Focus.Priority = 0;
+        }
+
         BlendModeStart = d.BlendModeStart;
         BlendModeEnd = d.BlendModeEnd;
         m_Character = d.Human;
