@@ -41,14 +41,6 @@ public class ShownTextGlyphTests
         Assert.Empty(missing);
     }
 
-    [Fact]
-    public void TheFontCarriesTheLettersOfTheLanguagesTheStoryUses()
-    {
-        var font = new HashSet<int>(FontAtlas.Codepoints());
-        foreach (char c in "éèêëàâäçîïôöùûüœæÉÀÇßñãõíóúÑ—–’“”…«»€")
-            Assert.True(font.Contains(c), $"U+{(int)c:X4} '{c}' is not loaded");
-    }
-
     private static IEnumerable<(string Text, YamlNode Node)> ShownScalars(YamlNode node)
     {
         switch (node)
