@@ -12,7 +12,7 @@ namespace Silverback;
 /// player's body to the physics simulation. Scene-data mistakes (a prop index or name that does not exist, a level
 /// without a quest-panel entry) are reported with this object's name and what is missing; the level goes on.
 /// </summary>
-public sealed class RefrenceManager : Component, ISceneDataCheck
+public sealed class RefrenceManager : Component, ISceneWiringCheck
 {
     public const float PhysicsStartDelay = 1f;
     public const float EatingLock = 2.5f;
@@ -31,14 +31,14 @@ public sealed class RefrenceManager : Component, ISceneDataCheck
     }
 
     /// <summary>Scene events that ask for a prop index or name the scene's player does not have are refused at load.</summary>
-    public void CheckSceneData(SceneDataCheck check)
+    public void CheckSceneWiring(SceneWiringCheck check)
     {
         Animator? player = check.Find<GameManager>()?.Player;
         if (player is null) return;
         PlayerProps_Stuff? props = player.GetComponent<PlayerProps_Stuff>();
         foreach ((PersistentCall call, Component owner) in check.CallsTo(this))
         {
-            string from = $"a scene event of \"{SceneDataCheck.PathOf(owner.Transform)}\" ({owner.GetType().Name})";
+            string from = $"a scene event of \"{SceneWiringCheck.PathOf(owner.Transform)}\" ({owner.GetType().Name})";
             switch (call.Method.Name, call.Argument)
             {
                 case (nameof(Player_Props_Activation) or nameof(Player_Props_DeActivation), int index):

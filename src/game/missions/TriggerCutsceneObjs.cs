@@ -9,7 +9,7 @@ namespace Silverback;
 /// optionally catches it into its holder child "Cacher" (sitting at the holder's origin with its own rotation), then
 /// fires its event. Objects with other names pass unnoticed.
 /// </summary>
-public sealed class TriggerCutsceneObjs : Component, ISceneDataCheck
+public sealed class TriggerCutsceneObjs : Component, ISceneWiringCheck
 {
     public const string HolderName = "Cacher";
 
@@ -17,7 +17,7 @@ public sealed class TriggerCutsceneObjs : Component, ISceneDataCheck
     public bool isParent;
     public SceneEvent TriggerEnterEvent = new();
 
-    public void CheckSceneData(SceneDataCheck check)
+    public void CheckSceneWiring(SceneWiringCheck check)
     {
         if (isParent && Transform.Find(HolderName) is null)
             check.Report($"isParent is set but there is no child \"{HolderName}\" to hold \"{name}\"");

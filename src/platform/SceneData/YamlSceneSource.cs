@@ -18,7 +18,7 @@ internal sealed class YamlSceneSource(ContentCatalog catalog) : ISceneSource
             World world = context.World;
             GameObject[] objects = TreeBuilder.BuildScene(tree, world, context.CreateObject, name => world.Resources.Load(name));
             // Components that can see a wiring mistake once everything is built say so; the scene is then refused.
-            IReadOnlyList<string> problems = SceneDataCheck.Run(objects);
+            IReadOnlyList<string> problems = SceneWiringCheck.Run(objects);
             if (problems.Count > 0)
                 throw new SceneLoadException($"{path}: " + string.Join(Environment.NewLine + $"{path}: ", problems));
         }

@@ -10,7 +10,7 @@ public class ArenaLevel3RunTests
     {
         string path = Path.Combine(RepositoryRoot(), "tests", "Silverback.Game.Tests", "Missions", "Fixtures", "ArenaLevel3Win.input");
         using HostProcess host = HostProcess.Start(display: null, "--scene", "Arena", "--headless", "--level", "3",
-            "--input-script", path, "--frames", "2200", "--stats");
+            "--input-script", path, "--frames", "2300", "--stats");
         Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(90)));
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         string?[] screens = doc.RootElement.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToArray();

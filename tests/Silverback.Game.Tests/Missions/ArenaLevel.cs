@@ -39,6 +39,16 @@ internal sealed class ArenaLevel : IDisposable
         World.Input.SetButton(button, false);
     }
 
+    /// <summary>A touch at a screen pixel of the 1280x720 screen (from the top left), released a frame later.</summary>
+    public void Click(float x, float y)
+    {
+        var ui = World.GetSystem<Silverback.Platform.UI.UiSystem>();
+        ui.ProcessPointer(9, new System.Numerics.Vector2(x, y), true);
+        Frames(1);
+        ui.ProcessPointer(9, new System.Numerics.Vector2(x, y), false);
+        Frames(1);
+    }
+
     public List<string> Screens() => AnalyticsTracker.ScreensSent.Skip(_screensBefore).ToList();
 
     /// <summary>The process-wide record of screens starts empty for each level (it keeps a bounded number).</summary>

@@ -4,24 +4,26 @@ using System.Reflection;
 namespace Silverback.Platform.SceneData;
 
 /// <summary>
-/// A component that can tell, once a scene file's objects and fields are built, that its settings or the scene's
-/// wiring to it cannot work (a holder child that is missing, a scene event asking for a prop the player does not
-/// have). The scene file is then rejected with every such problem, named by object and component.
+/// A component that can tell, once a scene file's objects and fields are built, that the scene's wiring to it cannot
+/// work (a holder child that is missing, a scene event asking for a prop the player does not have). Unlike
+/// <see cref="ISceneDataCheck"/>, which sees one component's own values while the file is read, this sees the built
+/// scene: children, references and the scene event lists that call the component. The scene file is then refused
+/// with every such problem, named by object and component.
 /// </summary>
-public interface ISceneDataCheck
+public interface ISceneWiringCheck
 {
-    void CheckSceneData(SceneDataCheck check);
+    void CheckSceneWiring(SceneWiringCheck check);
 }
 
 /// <summary>What a check sees of the freshly built scene, and where it reports.</summary>
-public sealed class SceneDataCheck
+public sealed class SceneWiringCheck
 {
     private readonly IReadOnlyList<GameObject> _objects;
     private readonly List<string> _problems = new();
     private List<(PersistentCall Call, Component Owner)>? _calls;
     private Component? _current;
 
-    internal SceneDataCheck(IReadOnlyList<GameObject> objects) => _objects = objects;
+    internal SceneWiringCheck(IReadOnlyList<GameObject> objects) => _objects = objects;
 
     public IReadOnlyList<string> Problems => _problems;
 
@@ -48,16 +50,16 @@ public sealed class SceneDataCheck
     /// <summary>Runs every check of the built objects; returns the problems found.</summary>
     internal static IReadOnlyList<string> Run(IReadOnlyList<GameObject> objects)
     {
-        var check = new SceneDataCheck(objects);
+        var check = new SceneWiringCheck(objects);
         var components = new List<Component>();
         foreach (GameObject go in objects)
         {
             go.GetComponents(components);
             foreach (Component c in components)
             {
-                if (c is not ISceneDataCheck checkable) continue;
+                if (c is not ISceneWiringCheck checkable) continue;
                 check._current = c;
-                checkable.CheckSceneData(check);
+                checkable.CheckSceneWiring(check);
             }
         }
         return check.Problems;
