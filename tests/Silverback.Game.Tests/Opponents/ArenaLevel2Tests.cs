@@ -14,10 +14,20 @@ public class ArenaLevel2Tests
         return all.Where(h => h.is_Enemy || h.is_Bear).ToArray();
     }
 
+    /// <summary>Level 2 opens with a cutscene; the fights start once it is skipped ("Cancel": Escape, gamepad B).</summary>
+    private static ArenaLevel SkippedOpening()
+    {
+        var arena = new ArenaLevel(2);
+        arena.Frames(2);
+        arena.Press(TimelineManager.CancelButton);
+        arena.Frames(10);
+        return arena;
+    }
+
     [Fact]
     public void Punching_each_enemy_as_it_arrives_wins_level_2_two_seconds_after_the_fourth_falls()
     {
-        using var arena = new ArenaLevel(2);
+        using ArenaLevel arena = SkippedOpening();
         arena.Frames(90);
         HealthScript[] enemies = EnemyHealth(arena);
         Assert.Equal(4, enemies.Length);
@@ -45,7 +55,7 @@ public class ArenaLevel2Tests
     [Fact]
     public void A_gorilla_that_stands_still_is_struck_down_fails_level_2_and_the_enemies_go_back_to_patrol()
     {
-        using var arena = new ArenaLevel(2);
+        using ArenaLevel arena = SkippedOpening();
         HealthScript gorilla = arena.Find("Gorilla").GetComponent<HealthScript>()!;
 
         arena.Frames(60 * 25);
@@ -62,7 +72,7 @@ public class ArenaLevel2Tests
     [Fact]
     public void The_goat_follows_the_gorilla_over_the_ring()
     {
-        using var arena = new ArenaLevel(2);
+        using ArenaLevel arena = SkippedOpening();
         arena.Frames(30); // the level starts in the first frame
         GameObject gorilla = arena.Find("Gorilla");
         GameObject goat = arena.Find("Level2/Goat");
