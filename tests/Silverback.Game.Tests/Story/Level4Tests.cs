@@ -81,4 +81,30 @@ public class Level4Tests
         arena.Frames(200); // past the moment she would have gone from waving to talking
         Assert.Equal("Idle", keeper.ActionPerforming);
     }
+
+    [Fact]
+    public void With_the_keyboard_focus_on_the_open_box_one_Submit_shows_exactly_one_more_sentence()
+    {
+        using var arena = new ArenaLevel(4);
+        arena.Frames(120);
+        DialogueManager box = DialogueManager.Instance!;
+        Assert.True(box.isDialoging);
+        arena.Press("UiDown"); // an arrow key: the focus goes to the box's own button, not behind it
+        arena.Frames(5);
+        var focused = arena.World.GetSystem<Platform.UI.FocusNavigator>().Focused;
+        Assert.Same(box.DialogueBox!.GetComponent<Platform.UI.Button>(), focused);
+
+        for (int presses = 1; presses <= 3; presses++)
+        {
+            arena.Press(DialogueNextInput.SubmitButton);
+            arena.Frames(5);
+            Assert.Equal(1 + presses, box.History.Count);
+        }
+        Assert.Equal(1f, arena.World.Time.TimeScale);
+
+        arena.Press(DialogueNextInput.SubmitButton); // the last press closes the box and gives the focus back
+        arena.Frames(5);
+        Assert.False(box.isDialoging);
+        Assert.NotSame(box.DialogueBox, arena.World.GetSystem<Platform.UI.FocusNavigator>().ActiveScope?.GameObject);
+    }
 }

@@ -203,14 +203,21 @@ public sealed class DialogueManager : Component
         else Log.Warning($"{this}: no camera brain (CameraManager.CameraBrain); default blend unchanged");
     }
 
-    /// <summary>A closed box, faded out, neither catches taps nor works as a control.</summary>
+    /// <summary>
+    /// A closed box, faded out, neither catches taps nor works as a control; an open one owns the keyboard and
+    /// gamepad focus (its focus scope), so arrow keys cannot move the focus to a control behind it.
+    /// </summary>
     private void SetBoxTouchable(bool on)
     {
         if (!Live.Is(DialogueBox)) return;
         CanvasGroup? group = DialogueBox.GetComponent<CanvasGroup>();
-        if (group is null) return;
-        group.BlocksRaycasts = on;
-        group.Interactable = on;
+        if (group is not null)
+        {
+            group.BlocksRaycasts = on;
+            group.Interactable = on;
+        }
+        FocusScope? scope = DialogueBox.GetComponent<FocusScope>();
+        if (scope is not null) scope.Enabled = on;
     }
 
     /// <summary>Restarts the box's tweens (on it and below it) that carry <paramref name="id"/>.</summary>
