@@ -134,8 +134,9 @@ public sealed class ActionTrigger : Component, IUpdateOptimizer
         }
     }
 
-    /// <summary>A trigger switched off mid-placement leaves the dispatcher's list.</summary>
-    protected override void OnDisable() => RemoveUpdate();
+    // Placement runs from SetAction until it is finished, whether or not the trigger's object stays active (a
+    // trigger volume often switches itself off once it has fired); only a destroyed trigger leaves the list early.
+    protected override void OnDestroy() => RemoveUpdate();
 
     private static HumanoidBehavior? PlayerBehavior()
     {

@@ -111,6 +111,36 @@ public class ActionTests
     }
 
     [Fact]
+    public void A_trigger_switched_off_while_placing_still_finishes_the_placement_and_a_destroyed_one_stops()
+    {
+        using var level = new StoryLevel();
+        level.Frames(2);
+        Transform spot = level.World.CreateObject("Bench").Transform;
+        spot.Position = new Vector3(3f, 0f, 6f);
+        ActionTrigger sit = level.World.CreateObject("Sit").AddComponent<ActionTrigger>();
+        sit.Behavior = level.Keeper;
+        sit.ActionToPerform = "Sit";
+        sit.TeleportPosition = spot;
+
+        sit.SetAction();
+        sit.GameObject.SetActive(false); // e.g. the volume that fired it switches itself off
+        level.Frames(1);
+        Assert.Equal(spot.Position, level.Keeper.Transform.Position);
+        level.Frames(31);
+        Assert.True(sit.PositionSet);
+        Assert.False(sit.IsPlacing);
+
+        Delegate[] ticks = level.Game.m_TickUpdate!.GetInvocationList();
+        sit.GameObject.SetActive(true);
+        sit.SetAction();
+        Assert.True(sit.IsPlacing);
+        GameObject.Destroy(sit.GameObject);
+        level.Frames(2);
+        Assert.False(sit.IsPlacing);
+        Assert.Equal(ticks.Length, level.Game.m_TickUpdate!.GetInvocationList().Length);
+    }
+
+    [Fact]
     public void A_character_starts_in_its_default_action_and_returns_to_it_on_request()
     {
         using var level = new StoryLevel();
