@@ -89,9 +89,15 @@ public sealed class HealthScript : Component
         for (int i = 0; i < due; i++) BlurNormal();
     }
 
-    /// <summary>Deactivation cancels pending delayed calls, as it cancels scheduled ones.</summary>
+    /// <summary>
+    /// Deactivation drops the pending delayed calls but applies their ends at once: the flash is shared by the whole
+    /// screen, so a body switched off within a quarter second of a hit (a death event turning it off) would otherwise
+    /// leave the screen blurred for good, and its animator would come back at the slow-down speed.
+    /// </summary>
     protected override void OnDisable()
     {
+        if (_speedResets.Count > 0) ResetAnimSpeed();
+        if (_blurClears.Count > 0) BlurNormal();
         _speedResets.Clear();
         _blurClears.Clear();
     }
