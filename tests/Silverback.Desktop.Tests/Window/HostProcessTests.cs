@@ -28,7 +28,7 @@ public class HostProcessTests
     [Fact]
     public void AHeadlessRunStepsTheWorldAndReportsStatistics()
     {
-        using HostProcess host = HostProcess.Start(display: null, "--headless", "--frames", "240", "--stats");
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Fixture", "--headless", "--frames", "240", "--stats");
         Assert.Equal(0, host.WaitForExit(Patience));
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         JsonElement stats = doc.RootElement;
@@ -77,7 +77,7 @@ public class HostProcessTests
     {
         string script = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(script, "5 press Fire1\n8 button Jump down\n9 button Jump up\n");
-        using HostProcess host = HostProcess.Start(display: null, "--headless", "--frames", "20", "--input-script", script);
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Fixture", "--headless", "--frames", "20", "--input-script", script);
         Assert.Equal(0, host.WaitForExit(Patience));
         Assert.Contains("Input: Fire1 down", host.StandardError);
         Assert.Contains("Input: Jump down", host.StandardError);
