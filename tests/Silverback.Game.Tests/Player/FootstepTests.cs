@@ -138,6 +138,24 @@ public class FootstepTests
     }
 
     [Fact]
+    public void A_switched_off_scene_emitter_is_copied_once_and_the_copy_shows()
+    {
+        using var level = new FootstepLevel();
+        ParticleSystem hidden = level.Manager.Tracks!;
+        hidden.GameObject.SetActive(false);
+        level.Touch(level.Left, level.Ground);
+        ParticleSystem prints = level.Manager.Tracks!;
+        Assert.NotSame(hidden, prints);
+        Assert.True(prints.GameObject.ActiveInHierarchy);
+
+        level.World.Frames(15);
+        level.Leave(level.Left, level.Ground);
+        level.Touch(level.Left, level.Ground);
+        Assert.Same(prints, level.Manager.Tracks);
+        Assert.Equal(2, prints.ParticleCount);
+    }
+
+    [Fact]
     public void A_foot_finds_its_manager_and_sets_up_its_source_from_the_settings()
     {
         using var level = new FootstepLevel();
