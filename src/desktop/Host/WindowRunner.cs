@@ -40,7 +40,9 @@ public static class WindowRunner
         World world = session.World;
         // raylib logs to standard output, which carries --stats; the host reports what matters itself.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Four-sample anti-aliasing where the driver offers it: the window library treats the sample count as a
+        // preference, so a driver without it still opens the window, with plain edges.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {

@@ -73,7 +73,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 ref readonly PosedBodyPart part = ref _parts[k];
                 GpuMesh gpu = _meshes.Get(_bodyShapes.Mesh(part.Kind, part.Size), out MeshKey key);
-                Add(pass, gpu, key, _bodyShapes.Material(part.Colour), part.Placement, castShadows: true, receiveShadows: true);
+                Add(pass, gpu, key, _bodyShapes.Material(part.Colour, part.Surface), part.Placement, castShadows: true, receiveShadows: true);
             }
         }
     }
