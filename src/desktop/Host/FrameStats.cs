@@ -17,6 +17,11 @@ public sealed class FrameStats
     private readonly int _gen2;
     private int _count;
 
+    /// <summary>The opening frames are kept apart (work milliseconds per frame) to show how long the runtime takes to warm up.</summary>
+    public const int EarlyFrames = 2400;
+
+    private readonly double[] _early = new double[EarlyFrames];
+
     public FrameStats(int capacity)
     {
         capacity = Math.Max(capacity, 2);
@@ -32,14 +37,19 @@ public sealed class FrameStats
 
     public double TotalSeconds { get; set; }
 
+    /// <summary>Milliseconds from the process's start to the end of its first drawn frame, when the host measured it.</summary>
+    public double? LaunchToFirstFrameMs { get; set; }
+
     private int _drawCalls = -1;
     private int _triangles = -1;
+    private int _shadowTriangles = -1;
 
-    /// <summary>What the last frame drew (reported when set).</summary>
-    public void SetLastFrame(int drawCalls, int triangles)
+    /// <summary>What the last frame drew (reported when set): draw calls of all passes, triangles of the view and of the shadow map.</summary>
+    public void SetLastFrame(int drawCalls, int triangles, int shadowTriangles = -1)
     {
         _drawCalls = drawCalls;
         _triangles = triangles;
+        _shadowTriangles = shadowTriangles;
     }
 
     /// <summary>Records one frame: milliseconds stepping the world and drawing it, and the thread's allocated bytes after it.</summary>
@@ -54,6 +64,11 @@ public sealed class FrameStats
             Array.Copy(_render, half, _render, 0, _count - half);
             Array.Copy(_allocated, half, _allocated, 0, _count - half);
             _count -= half;
+        }
+
+        if (Frames <= EarlyFrames)
+        {
+            _early[Frames - 1] = simMs + renderMs;
         }
 
         _sim[_count] = simMs;
@@ -73,6 +88,57 @@ public sealed class FrameStats
         int start = _count / 2;
         int frames = _count - 1 - start;
         return frames > 0 ? (double)(_allocated[_count - 1] - _allocated[start]) / frames : 0;
+    }
+
+    /// <summary>
+    /// How the opening frames compare with steady play: the mean work (simulation plus drawing) of the frames in the
+    /// first second of work, and the work milliseconds until a 30-frame rolling mean first comes within 10 % of the
+    /// steady mean (the mean over the last half of the kept frames). Null when the run was too short to tell.
+    /// </summary>
+    public (double FirstSecondMs, double SteadyMs, double MsToSteady)? WarmUp()
+    {
+        int early = Math.Min(Frames, EarlyFrames);
+        if (_count < 60 || early < 60)
+        {
+            return null;
+        }
+
+        int start = _count / 2;
+        double steady = 0;
+        for (int i = start; i < _count; i++)
+        {
+            steady += _sim[i] + _render[i];
+        }
+
+        steady /= _count - start;
+        double clock = 0, firstSecond = 0;
+        int firstCount = 0;
+        for (int i = 0; i < early && clock < 1000; i++)
+        {
+            clock += _early[i];
+            firstSecond += _early[i];
+            firstCount++;
+        }
+
+        const int Window = 30;
+        double rolling = 0, elapsed = 0, toSteady = double.NaN;
+        for (int i = 0; i < early; i++)
+        {
+            rolling += _early[i];
+            elapsed += _early[i];
+            if (i >= Window)
+            {
+                rolling -= _early[i - Window];
+            }
+
+            if (i >= Window - 1 && rolling / Window <= steady * 1.1)
+            {
+                toSteady = elapsed;
+                break;
+            }
+        }
+
+        return (firstSecond / Math.Max(firstCount, 1), steady, toSteady);
     }
 
     public static double Mean(ReadOnlySpan<double> values)
@@ -123,10 +189,29 @@ public sealed class FrameStats
             w.WriteNumber("gc_gen0", GC.CollectionCount(0) - _gen0);
             w.WriteNumber("gc_gen1", GC.CollectionCount(1) - _gen1);
             w.WriteNumber("gc_gen2", GC.CollectionCount(2) - _gen2);
+            if (WarmUp() is { } warm)
+            {
+                w.WriteNumber("warmup_first_second_ms_mean", Math.Round(warm.FirstSecondMs, 3));
+                w.WriteNumber("warmup_steady_ms_mean", Math.Round(warm.SteadyMs, 3));
+                if (double.IsFinite(warm.MsToSteady))
+                {
+                    w.WriteNumber("warmup_ms_to_steady", Math.Round(warm.MsToSteady, 1));
+                }
+            }
+
+            if (LaunchToFirstFrameMs is { } launch)
+            {
+                w.WriteNumber("launch_to_first_frame_ms", Math.Round(launch, 1));
+            }
+
             if (_drawCalls >= 0)
             {
                 w.WriteNumber("draw_calls", _drawCalls);
                 w.WriteNumber("triangles", _triangles);
+                if (_shadowTriangles >= 0)
+                {
+                    w.WriteNumber("shadow_triangles", _shadowTriangles);
+                }
             }
 
             w.WriteEndObject();

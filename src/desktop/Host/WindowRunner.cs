@@ -31,13 +31,10 @@ public static class WindowRunner
             return CommandLine.ExitUsage;
         }
 
-        using GameSession? session = GameSession.Start(options, Console.Error);
-        if (session is null)
-        {
-            return CommandLine.ExitUsage;
-        }
+        // The scene loads on a worker while this thread opens the window and compiles the shaders: the two take
+        // about as long as each other, and the window library must stay on this thread.
+        Task<GameSession?> loading = Task.Run(() => GameSession.Start(options, Console.Error));
 
-        World world = session.World;
         // raylib logs to standard output, which carries --stats; the host reports what matters itself.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Four-sample anti-aliasing where the driver offers it: the window library treats the sample count as a
@@ -47,9 +44,19 @@ public static class WindowRunner
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("silverback: the window could not be opened (no OpenGL 3.3 context?)");
+            loading.Result?.Dispose();
             return CommandLine.ExitUsage;
         }
 
+        using GameSession? session = loading.Result;
+        if (session is null)
+        {
+            Raylib.CloseWindow();
+            return CommandLine.ExitUsage;
+        }
+
+        World world = session.World;
+        world.MakeCurrent();
         try
         {
             return Loop(options, session, world);
@@ -144,10 +151,14 @@ public static class WindowRunner
             double renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
             overlay.Record(simMs, renderMs, Raylib.GetFrameTime());
             stats.Record(simMs, renderMs, GC.GetAllocatedBytesForCurrentThread());
+            if (frame == 0)
+            {
+                stats.LaunchToFirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
         }
 
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
-        stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles);
+        stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles, renderer.Counters.ShadowTriangles);
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

@@ -36,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer
             }
 
             _counters.ShadowDrawCalls++;
+            _counters.ShadowTriangles += part.TriangleCount * b.CasterCount;
         }
 
         Rlgl.SetCullFace(CullBack);
