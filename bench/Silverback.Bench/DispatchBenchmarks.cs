@@ -4,14 +4,14 @@ using Silverback;
 namespace Silverback.Bench;
 
 /// <summary>
-/// One pass of the dispatcher's per-frame list (a multicast delegate of 10,000 ticks) against the plain
-/// alternative: a loop over an array of the same delegates.
+/// One pass of the dispatcher's per-frame list (10,000 ticks) against the plain alternative, a loop over an array
+/// of the same delegates; and the cost of registering and then removing 10,000 ticks one by one.
 /// </summary>
 [MemoryDiagnoser]
 public class DispatchBenchmarks
 {
     private const int Entries = 10_000;
-    private GameManager.TickUpdate? _list;
+    private GameManager.TickUpdateList? _list;
     private GameManager.TickUpdate[] _array = Array.Empty<GameManager.TickUpdate>();
     private Ticker[] _tickers = Array.Empty<Ticker>();
 
@@ -46,4 +46,14 @@ public class DispatchBenchmarks
 
     [Benchmark]
     public void DispatcherPass() => _list?.Invoke();
+
+    [Benchmark(OperationsPerInvoke = Entries)]
+    public int RegisterAndRemove()
+    {
+        GameManager.TickUpdateList? list = null;
+        for (int i = 0; i < Entries; i++) list += _array[i];
+        int count = list!.Count;
+        for (int i = Entries - 1; i >= 0; i--) list -= _array[i];
+        return count;
+    }
 }

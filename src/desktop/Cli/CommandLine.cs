@@ -11,20 +11,24 @@ public static class CommandLine
     public const int ExitUsage = 2;
 
     /// <summary>Parses <paramref name="args"/>. Returns null with <paramref name="exitCode"/> set when the host should not run (help, or an error already written).</summary>
-    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode) =>
+        Parse(args, output, error, KnownNames.Scenes(), out exitCode);
+
+    /// <summary>As above, with the scenes that help lists and that a misspelt --scene is matched against.</summary>
+    public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, IReadOnlyList<string> scenes, out int exitCode)
     {
         var scene = new Option<string>("--scene") { Description = "Scene to load at start (a scene name, no path).", DefaultValueFactory = _ => HostOptions.DefaultScene };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, saves and the log (default: SILVERBACK_DATA_DIR or the per-user data folder)." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write a PNG to this file and exit." };
-        var frames = new Option<int?>("--frames") { Description = "Number of frames to run before exiting." };
+        var frames = new Option<string?>("--frames") { Description = $"Number of frames to run before exiting (1 to {int.MaxValue})." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: step the world --frames frames." };
         var stats = new Option<bool>("--stats") { Description = "Run uncapped and print frame-time statistics as JSON at exit." };
         var settings = new Option<string?>("--settings") { Description = "Settings file (input bindings, volume, graphics); default: settings.json in the data folder." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay a timeline of virtual-input changes from this file." };
 
-        var root = new RootCommand("Silverback: a third-person action game. Runs the game in a window.")
+        var root = new RootCommand($"Silverback: a third-person action game. Runs the game in a window.\nScenes: {string.Join(", ", scenes)}.")
         {
             scene, dataDir, size, fullscreen, screenshot, frames, headless, stats, settings, inputScript,
         };
@@ -32,7 +36,7 @@ public static class CommandLine
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"silverback: {result.Errors[0].Message} (see --help)");
+            error.WriteLine($"silverback: {Describe(result.Errors[0], root)} (see --help)");
             exitCode = ExitUsage;
             return null;
         }
@@ -50,7 +54,7 @@ public static class CommandLine
             DataDirectory = result.GetValue(dataDir),
             Fullscreen = result.GetValue(fullscreen),
             ScreenshotPath = result.GetValue(screenshot),
-            Frames = result.GetValue(frames),
+            Frames = null,
             Headless = result.GetValue(headless),
             Stats = result.GetValue(stats),
             SettingsPath = result.GetValue(settings),
@@ -58,7 +62,15 @@ public static class CommandLine
         };
 
         string? problem = null;
-        if (result.GetValue(size) is { } sizeText)
+        if (result.GetValue(frames) is { } framesText)
+        {
+            if (TryParseFrames(framesText, out int n, out problem))
+            {
+                options = options with { Frames = n };
+            }
+        }
+
+        if (problem is null && result.GetValue(size) is { } sizeText)
         {
             if (TryParseSize(sizeText, out int w, out int h, out problem))
             {
@@ -66,7 +78,7 @@ public static class CommandLine
             }
         }
 
-        problem ??= Check(options);
+        problem ??= Check(options, scenes);
         if (problem is not null)
         {
             error.WriteLine($"silverback: {problem}");
@@ -101,16 +113,38 @@ public static class CommandLine
         return true;
     }
 
-    private static string? Check(HostOptions o)
+    /// <summary>Reads a frame count of 1 to <see cref="int.MaxValue"/>.</summary>
+    public static bool TryParseFrames(string text, out int frames, out string? problem)
+    {
+        problem = null;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
+        {
+            frames = 0;
+            problem = $"--frames must be a whole number, got {Shown(text)}";
+            return false;
+        }
+
+        if (n < 1 || n > int.MaxValue)
+        {
+            frames = 0;
+            problem = $"--frames must be from 1 to {int.MaxValue}, got {n}";
+            return false;
+        }
+
+        frames = (int)n;
+        return true;
+    }
+
+    private static string? Check(HostOptions o, IReadOnlyList<string> scenes)
     {
         if (!IsSceneName(o.Scene))
         {
-            return $"--scene must be a scene name (letters, digits, '_', '-', ' '), got \"{o.Scene}\"";
+            return $"--scene must be a scene name (letters, digits, '_', '-', ' '), got {Shown(o.Scene)}";
         }
 
-        if (o.Frames is { } n && n < 1)
+        if (scenes.Count > 0 && !scenes.Contains(o.Scene))
         {
-            return $"--frames must be at least 1, got {n}";
+            return $"no scene named \"{o.Scene}\"{KnownNames.Suggest(o.Scene, scenes)}; scenes: {string.Join(", ", scenes)}";
         }
 
         if (o.ScreenshotPath is not null && o.Frames is null)
@@ -134,6 +168,41 @@ public static class CommandLine
         }
 
         return null;
+    }
+
+    /// <summary>The parser's error in the host's words: an unknown name gets the nearest option.</summary>
+    private static string Describe(ParseError e, RootCommand root)
+    {
+        var options = new List<string>();
+        foreach (Option o in root.Options)
+        {
+            if (o.Name.StartsWith("--", StringComparison.Ordinal))
+            {
+                options.Add(o.Name);
+            }
+        }
+
+        foreach (string token in e.Message.Split('\''))
+        {
+            if (token.StartsWith('-') && !options.Contains(token))
+            {
+                return $"unknown option {Shown(token)}{KnownNames.Suggest(token, options)}";
+            }
+        }
+
+        return e.Message;
+    }
+
+    /// <summary>A value quoted back in a message: control characters escaped, long values cut.</summary>
+    private static string Shown(string value)
+    {
+        var text = new System.Text.StringBuilder("\"");
+        foreach (char c in value.Length > 40 ? value[..40] : value)
+        {
+            text.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        }
+
+        return text.Append(value.Length > 40 ? "...\"" : "\"").ToString();
     }
 
     /// <summary>Scene names are looked up among the game's scenes, never used as paths.</summary>

@@ -4,11 +4,15 @@ using System.Text.Json;
 namespace Silverback.Desktop.Host;
 
 /// <summary>
-/// Per-frame timings and allocation figures of a run, reported as JSON at exit. Samples live in arrays
-/// sized up front so recording a frame allocates nothing.
+/// Per-frame timings and allocation figures of a run, reported as JSON at exit. The figures describe the steady
+/// state: the most recent frames, kept in rings of at most <see cref="MaxSamples"/> entries sized up front, so
+/// recording a frame allocates nothing and memory stays the same however long the game runs.
 /// </summary>
 public sealed class FrameStats
 {
+    /// <summary>The most frames whose samples are kept (about a quarter of an hour at 60 frames a second).</summary>
+    public const int MaxSamples = 65_536;
+
     private readonly double[] _sim;
     private readonly double[] _render;
     private readonly long[] _allocated;
@@ -16,6 +20,7 @@ public sealed class FrameStats
     private readonly int _gen1;
     private readonly int _gen2;
     private int _count;
+    private int _next;
 
     /// <summary>The opening frames are kept apart (work milliseconds per frame) to show how long the runtime takes to warm up.</summary>
     public const int EarlyFrames = 2400;
@@ -24,7 +29,7 @@ public sealed class FrameStats
 
     public FrameStats(int capacity)
     {
-        capacity = Math.Max(capacity, 2);
+        capacity = Math.Clamp(capacity, 2, MaxSamples);
         _sim = new double[capacity];
         _render = new double[capacity];
         _allocated = new long[capacity];
@@ -56,28 +61,40 @@ public sealed class FrameStats
     public void Record(double simMs, double renderMs, long allocatedBytes)
     {
         Frames++;
-        if (_count == _sim.Length)
+        _sim[_next] = simMs;
+        _render[_next] = renderMs;
+        _allocated[_next] = allocatedBytes;
+        _next = _next + 1 == _sim.Length ? 0 : _next + 1;
+        if (_count < _sim.Length)
         {
-            // Keep the most recent half: the figures describe the steady state, not the start.
-            int half = _count / 2;
-            Array.Copy(_sim, half, _sim, 0, _count - half);
-            Array.Copy(_render, half, _render, 0, _count - half);
-            Array.Copy(_allocated, half, _allocated, 0, _count - half);
-            _count -= half;
+            _count++;
         }
 
         if (Frames <= EarlyFrames)
         {
             _early[Frames - 1] = simMs + renderMs;
         }
-
-        _sim[_count] = simMs;
-        _render[_count] = renderMs;
-        _allocated[_count] = allocatedBytes;
-        _count++;
     }
 
-    /// <summary>Mean bytes allocated per frame over the last half of the recorded frames.</summary>
+    /// <summary>The ring index of the <paramref name="k"/>-th kept sample, oldest first.</summary>
+    private int Slot(int k)
+    {
+        int slot = _next - _count + k;
+        return slot < 0 ? slot + _sim.Length : slot;
+    }
+
+    private double[] Ordered(double[] ring)
+    {
+        var ordered = new double[_count];
+        for (int k = 0; k < _count; k++)
+        {
+            ordered[k] = ring[Slot(k)];
+        }
+
+        return ordered;
+    }
+
+    /// <summary>Mean bytes allocated per frame over the last half of the kept frames.</summary>
     public double AllocatedBytesPerFrame()
     {
         if (_count < 2)
@@ -87,7 +104,7 @@ public sealed class FrameStats
 
         int start = _count / 2;
         int frames = _count - 1 - start;
-        return frames > 0 ? (double)(_allocated[_count - 1] - _allocated[start]) / frames : 0;
+        return frames > 0 ? (double)(_allocated[Slot(_count - 1)] - _allocated[Slot(start)]) / frames : 0;
     }
 
     /// <summary>
@@ -105,9 +122,9 @@ public sealed class FrameStats
 
         int start = _count / 2;
         double steady = 0;
-        for (int i = start; i < _count; i++)
+        for (int k = start; k < _count; k++)
         {
-            steady += _sim[i] + _render[i];
+            steady += _sim[Slot(k)] + _render[Slot(k)];
         }
 
         steady /= _count - start;
@@ -173,8 +190,8 @@ public sealed class FrameStats
 
     public string ToJson()
     {
-        ReadOnlySpan<double> sim = _sim.AsSpan(0, _count);
-        ReadOnlySpan<double> render = _render.AsSpan(0, _count);
+        ReadOnlySpan<double> sim = Ordered(_sim);
+        ReadOnlySpan<double> render = Ordered(_render);
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {

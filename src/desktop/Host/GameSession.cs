@@ -74,12 +74,13 @@ public sealed class GameSession : IDisposable
 
         var warnings = new List<string>();
         string settingsPath = options.SettingsPath ?? Path.Combine(world.DataDirectory, "settings.json");
-        if (options.SettingsPath is not null && !File.Exists(settingsPath))
+        if (options.SettingsPath is not null && Silverback.Platform.Storage.FileKinds.Of(settingsPath) == Silverback.Platform.Storage.FileKind.Missing)
         {
             warnings.Add($"{settingsPath}: settings file not found; using defaults");
         }
 
         HostSettings settings = HostSettings.Load(settingsPath, warnings);
+        world.GetSystem<AdKits>().Settings = Services.KitSettingsFile.Read(settingsPath, warnings);
         foreach (string w in warnings)
         {
             world.Log.Warning(w);
@@ -91,7 +92,8 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(world, settings, script, logFile);
         if (!world.Scenes.Exists(options.Scene))
         {
-            error.WriteLine($"silverback: no scene named \"{options.Scene}\" (known: {string.Join(", ", FixtureScenes.Names)} and the scenes under content/scenes)");
+            IReadOnlyList<string> known = KnownNames.Scenes(world.ContentRoot);
+            error.WriteLine($"silverback: no scene named \"{options.Scene}\"{KnownNames.Suggest(options.Scene, known)}; scenes: {string.Join(", ", known)}");
             session.Dispose();
             return null;
         }

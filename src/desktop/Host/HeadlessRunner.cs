@@ -16,8 +16,10 @@ public static class HeadlessRunner
         world.FindObjectsOfType(components);
         var objects = new HashSet<Silverback.Platform.GameObject>();
         foreach (Silverback.Platform.Component c in components) objects.Add(c.GameObject);
+        double heapMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        double workingSetMb = Environment.WorkingSet / (1024.0 * 1024.0);
         return FormattableString.Invariant(
-            $"headless: scene \"{world.Scenes.ActiveScene.Name}\", {frames} frames, {world.Time.Time:F2} s of game time in {realSeconds:F2} s, {objects.Count} active objects, {components.Count} components");
+            $"headless: scene \"{world.Scenes.ActiveScene.Name}\", {frames} frames, {world.Time.Time:F2} s of game time in {realSeconds:F2} s, {objects.Count} active objects, {components.Count} components, managed heap {heapMb:F1} MB, working set {workingSetMb:F1} MB");
     }
 
     public static int Run(HostOptions options)

@@ -70,6 +70,7 @@ public static class WindowRunner
     private static int Loop(HostOptions options, GameSession session, World world)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
+        Services.DesktopServices.Attach(world, window: true);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen || session.Settings.Fullscreen)
         {
@@ -123,6 +124,8 @@ public static class WindowRunner
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             screens.ScreenSize = new Vector2(width, height);
+            int monitor = Raylib.GetCurrentMonitor();
+            Services.DesktopServices.UpdateScreen(world, width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
             Vector2 mouse = Raylib.GetMousePosition();
             screens.ProcessPointer(UiSystem.MousePointer, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
             screens.ProcessScroll(mouse, Raylib.GetMouseWheelMove());

@@ -20,7 +20,25 @@ public sealed class InputScript
 
     public IReadOnlyList<InputEvent> Events => _events;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Scripts larger than this are not read.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>Reads a script file: a regular file of at most <see cref="MaxFileBytes"/> UTF-8 bytes.</summary>
+    /// <exception cref="FormatException">The file cannot be read or holds a bad line; the message says which and why.</exception>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = Silverback.Platform.Storage.BoundedFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Silverback.Platform.Storage.StorageFormatException)
+        {
+            throw new FormatException($"{path}: {Silverback.Platform.Storage.FileProblem.Describe(e)}", e);
+        }
+
+        return Parse(text, path);
+    }
 
     /// <summary>Parses a script; errors name the source, the line and what is wrong.</summary>
     public static InputScript Parse(string text, string source = "input script")

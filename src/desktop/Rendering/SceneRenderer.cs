@@ -108,7 +108,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             catch (Exception e)
             {
-                world.Log.Error($"{effect.GetType().Name} on \"{effect.GameObject.Name}\" failed in OnRenderImage: {e.GetType().Name}: {e.Message}");
+                world.Faults.Report(effect, "OnRenderImage", e, $"{effect.GetType().Name} on \"{effect.GameObject.Name}\" failed in OnRenderImage");
             }
 
             DrawThroughEffect(effect.EffectMaterial ?? effectMaterial!, width, height);

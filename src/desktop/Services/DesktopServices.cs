@@ -8,7 +8,9 @@ public static class DesktopServices
     /// <summary>In a window, links open in the desktop's browser or mail program; headless runs only log them.</summary>
     public static void Attach(World world, bool window)
     {
-        if (window) world.GetSystem<LinkOpener>().Handler = new DesktopLinkHandler();
+        if (!window) return;
+        world.GetSystem<LinkOpener>().Handler = new DesktopLinkHandler();
+        world.GetSystem<AdKits>().Notifications = new DesktopNotifier(world.Log);
     }
 
     /// <summary>The window's size in pixels and the monitor's density, from its physical width when the desktop gives one.</summary>

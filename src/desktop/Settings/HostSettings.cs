@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Raylib_cs;
+using Silverback.Platform.Storage;
 
 namespace Silverback.Desktop.Settings;
 
@@ -20,20 +21,27 @@ public sealed record HostSettings
 
     public InputBindings Bindings { get; init; } = InputBindings.Default;
 
+    /// <summary>Settings files larger than this are not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// The settings in <paramref name="path"/>; defaults when there is no file, and defaults with one warning when
+    /// it cannot be read (not a regular file, not permitted, too large, not UTF-8): it never blocks or throws.
+    /// </summary>
     public static HostSettings Load(string path, List<string> warnings)
     {
-        if (!File.Exists(path))
+        if (FileKinds.Of(path) == FileKind.Missing)
         {
             return new HostSettings();
         }
 
         try
         {
-            return Parse(File.ReadAllText(path), path, warnings);
+            return Parse(BoundedFile.ReadAllText(path, MaxFileBytes), path, warnings);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StorageFormatException)
         {
-            warnings.Add($"{path}: cannot read settings ({e.Message}); using defaults");
+            warnings.Add($"{path}: cannot read settings ({FileProblem.Describe(e)}); using defaults");
             return new HostSettings();
         }
     }

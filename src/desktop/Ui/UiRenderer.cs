@@ -95,6 +95,11 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (image.Sprite?.Picture is { } picture && PictureTextures.TryDraw(picture, rect, color))
+        {
+            return;
+        }
+
         switch (shape)
         {
             case SpriteShape.Circle:

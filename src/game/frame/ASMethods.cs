@@ -68,7 +68,16 @@ public static class ASMethods
 
     public static T BoolCondition<T>(bool Condition, T p, T n) => Condition ? p : n;
 
-    private static float DampFactor(float speed, float dt) => Math.Clamp(1f - MathF.Exp(-speed * dt), 0f, 1f);
+    /// <summary>
+    /// k = 1 - e^(-speed * dt), clamped to [0, 1]. An infinite speed over a zero step is no step (k = 0), not NaN;
+    /// a NaN input likewise leaves the source unchanged.
+    /// </summary>
+    private static float DampFactor(float speed, float dt)
+    {
+        float product = speed * dt;
+        if (float.IsNaN(product)) return 0f;
+        return Math.Clamp(1f - MathF.Exp(-product), 0f, 1f);
+    }
 
     /// <summary>The look rotation towards the target with pitch and roll dropped: (0, q.y, 0, q.w), normalised.</summary>
     private static Quaternion YawTowards(Vector3 target, Transform t)

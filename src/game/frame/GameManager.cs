@@ -6,8 +6,10 @@ namespace Silverback;
 /// <summary>
 /// The scene's dispatcher. It holds the player's handles, runs the managers' start-up call list once before the
 /// scene's first frame, and calls every registered per-frame (and per-physics-step) operation in registration
-/// order. The lists are delegates: adding appends (repeats allowed), removing drops the last equal entry, and a
-/// pass runs the list as it stood when the pass began, because every change replaces the list.
+/// order. The lists are written as delegates are (<c>list += c.TickUpdate</c>, <c>list -= c.TickUpdate</c>,
+/// <c>list?.Invoke()</c>): adding appends (repeats allowed), removing drops the last equal entry and leaves the
+/// field null once the list is empty, and a pass runs the list as it stood when the pass began. A throwing entry
+/// is reported once and the later entries run.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -24,9 +26,9 @@ public sealed class GameManager : Component
 
     private static GameManager? _Instance;
 
-    public m_InitAll? m_InitAllBehavior;
-    public TickUpdate? m_TickUpdate;
-    public FixedTickUpdate? m_FixedTickUpdate;
+    public InitAllList? m_InitAllBehavior;
+    public TickUpdateList? m_TickUpdate;
+    public FixedTickUpdateList? m_FixedTickUpdate;
 
     /// <summary>The player's animator; its object carries the player's input, health and stats components.</summary>
     public Animator? Player;
@@ -108,6 +110,154 @@ public sealed class GameManager : Component
         catch (Exception)
         {
             Log.Info("No Ads");
+        }
+    }
+
+    /// <summary>The start-up call list.</summary>
+    public sealed class InitAllList : CallbackList<m_InitAll>
+    {
+        public static InitAllList? operator +(InitAllList? list, m_InitAll? entry)
+        {
+            if (entry is null) return list;
+            list ??= new InitAllList();
+            list.Append(entry);
+            return list;
+        }
+
+        public static InitAllList? operator -(InitAllList? list, m_InitAll? entry)
+        {
+            if (list is null || entry is null) return list;
+            list.RemoveLast(entry);
+            return list.Count == 0 ? null : list;
+        }
+
+        public static implicit operator m_InitAll?(InitAllList? list) => list?.ToDelegate();
+
+        public static implicit operator InitAllList?(m_InitAll? entry) => entry is null ? null : new InitAllList() + entry;
+
+        public void Invoke()
+        {
+            m_InitAll[] items = BeginPass(out int n);
+            try
+            {
+                int i = 0;
+                while (i < n)
+                {
+                    try
+                    {
+                        for (; i < n; i++) items[i]();
+                    }
+                    catch (Exception e)
+                    {
+                        Failed(items[i], "Init", e);
+                        i++;
+                    }
+                }
+            }
+            finally
+            {
+                EndPass(items);
+            }
+        }
+    }
+
+    /// <summary>The per-frame list.</summary>
+    public sealed class TickUpdateList : CallbackList<TickUpdate>
+    {
+        public static TickUpdateList? operator +(TickUpdateList? list, TickUpdate? entry)
+        {
+            if (entry is null) return list;
+            list ??= new TickUpdateList();
+            list.Append(entry);
+            return list;
+        }
+
+        public static TickUpdateList? operator -(TickUpdateList? list, TickUpdate? entry)
+        {
+            if (list is null || entry is null) return list;
+            list.RemoveLast(entry);
+            return list.Count == 0 ? null : list;
+        }
+
+        public static implicit operator TickUpdate?(TickUpdateList? list) => list?.ToDelegate();
+
+        public static implicit operator TickUpdateList?(TickUpdate? entry) => entry is null ? null : new TickUpdateList() + entry;
+
+        public void Invoke()
+        {
+            TickUpdate[] items = BeginPass(out int n);
+            try
+            {
+                // One protected region around the whole loop (entered again only after a failure) keeps the
+                // steady pass as cheap as a plain loop over the array.
+                int i = 0;
+                while (i < n)
+                {
+                    try
+                    {
+                        // A span bounded by the count lets the loop run without a bounds check per entry.
+                        ReadOnlySpan<TickUpdate> pass = new(items, 0, n);
+                        for (; i < pass.Length; i++) pass[i]();
+                    }
+                    catch (Exception e)
+                    {
+                        Failed(items[i], "TickUpdate", e);
+                        i++;
+                    }
+                }
+            }
+            finally
+            {
+                EndPass(items);
+            }
+        }
+    }
+
+    /// <summary>The per-physics-step list.</summary>
+    public sealed class FixedTickUpdateList : CallbackList<FixedTickUpdate>
+    {
+        public static FixedTickUpdateList? operator +(FixedTickUpdateList? list, FixedTickUpdate? entry)
+        {
+            if (entry is null) return list;
+            list ??= new FixedTickUpdateList();
+            list.Append(entry);
+            return list;
+        }
+
+        public static FixedTickUpdateList? operator -(FixedTickUpdateList? list, FixedTickUpdate? entry)
+        {
+            if (list is null || entry is null) return list;
+            list.RemoveLast(entry);
+            return list.Count == 0 ? null : list;
+        }
+
+        public static implicit operator FixedTickUpdate?(FixedTickUpdateList? list) => list?.ToDelegate();
+
+        public static implicit operator FixedTickUpdateList?(FixedTickUpdate? entry) => entry is null ? null : new FixedTickUpdateList() + entry;
+
+        public void Invoke()
+        {
+            FixedTickUpdate[] items = BeginPass(out int n);
+            try
+            {
+                int i = 0;
+                while (i < n)
+                {
+                    try
+                    {
+                        for (; i < n; i++) items[i]();
+                    }
+                    catch (Exception e)
+                    {
+                        Failed(items[i], "FixedTickUpdate", e);
+                        i++;
+                    }
+                }
+            }
+            finally
+            {
+                EndPass(items);
+            }
         }
     }
 }

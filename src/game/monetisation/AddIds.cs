@@ -89,6 +89,7 @@ public static class AddIds
         try
         {
             Apply(File.ReadAllBytes(path), path, world.Log);
+            world.Log.Info("Build settings read from " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

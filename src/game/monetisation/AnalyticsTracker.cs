@@ -23,6 +23,10 @@ public abstract class AnalyticsTracker : Component
     public string clientID = "";
 
     private static readonly List<string> _screensSent = new();
+    private readonly List<string> _sent = new();
+
+    /// <summary>The screen titles this tracker reported, oldest first (bounded).</summary>
+    public IReadOnlyList<string> SentScreens => _sent;
 
     /// <summary>Every screen title any tracker reported in this process, oldest first (the run's statistics read it).</summary>
     public static IReadOnlyList<string> ScreensSent => _screensSent;
@@ -43,6 +47,7 @@ public abstract class AnalyticsTracker : Component
     {
         title ??= "";
         if (_screensSent.Count < MaxKeptScreens) _screensSent.Add(title);
+        if (_sent.Count < MaxKeptScreens) _sent.Add(title);
         Send(BuildScreenQuery(title));
     }
 

@@ -47,19 +47,35 @@ public sealed class DataManager : Component
 
         if (SaveLoadData.FileCheck())
         {
-            Data = SaveLoadData.LoadData();
+            Data = SaveLoadData.Read(out SaveFileState state);
             if (Data is not null)
             {
                 Log.Info("Load From file");
                 return;
             }
+
+            if (state == SaveFileState.Unreadable)
+            {
+                // The player's file is out of reach but may be fine: play on defaults in memory and never
+                // write over it in this run.
+                Data = new GameData();
+                SavesSuspended = true;
+                Log.Error($"{SaveLoadData.FilePath}: the save file is left untouched; this run plays on the default record and saves nothing");
+                return;
+            }
         }
 
-        // First run, or a file that could not be read (already logged and kept aside): start afresh.
+        // First run, or a damaged file (already logged and kept aside): start afresh.
         Data = new GameData();
         SaveLoadData.SaveData(Data);
         Log.Info("Default");
     }
+
+    /// <summary>
+    /// True when the save file exists but could not be opened at start: the record lives in memory only, and
+    /// <see cref="Save"/> and <see cref="Load"/> leave both the file and the record alone for the rest of the run.
+    /// </summary>
+    public bool SavesSuspended { get; private set; }
 
     /// <summary>Adds <paramref name="coins"/> (negative spends), shows "X" and the new balance on the label, then saves and reloads.</summary>
     public void SetCoins(int coins, ITextLabel? label)
@@ -92,11 +108,22 @@ public sealed class DataManager : Component
             return;
         }
 
+        if (SavesSuspended)
+        {
+            return; // said once at start: this run does not write the save file
+        }
+
         SaveLoadData.SaveData(Data);
     }
 
     /// <summary>Replaces the record with the one in the save file (null when there is none).</summary>
-    public void Load() => Data = SaveLoadData.LoadData();
+    public void Load()
+    {
+        if (!SavesSuspended)
+        {
+            Data = SaveLoadData.LoadData();
+        }
+    }
 
     /// <summary>Saves, then reads back: afterwards <see cref="Data"/> is a fresh object and older references are stale.</summary>
     public void SaveAndLoad()

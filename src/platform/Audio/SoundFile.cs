@@ -22,7 +22,7 @@ public static class SoundFile
     /// <summary>Lets scene data set AudioClip fields from a file path.</summary>
     public static void Register() => SceneDataTypes.RegisterAsset(Load);
 
-    public static AudioClip Load(string path) => Parse(File.ReadAllText(path), path);
+    public static AudioClip Load(string path) => Parse(YamlAssetText.ReadFile(path), path);
 
     public static AudioClip Parse(string text, string source)
     {

@@ -3,7 +3,7 @@ namespace Silverback.Platform;
 /// <summary>
 /// Creation, enabling, starting, per-frame hooks and destruction of components, with the inactive-object rule:
 /// a component is created when its object is first active in hierarchy and runs only while enabled.
-/// A hook that throws is logged and the frame goes on.
+/// A hook that throws is reported once per component and hook (see <see cref="FaultReporter"/>) and the frame goes on.
 /// </summary>
 internal sealed class Lifecycle
 {
@@ -281,7 +281,8 @@ internal sealed class Lifecycle
     internal void ReportHookFailure(Component c, ComponentHooks hook, Exception e)
     {
         string where = c.Destroyed ? c.GetType().Name : c.ToString();
-        _world.Log.Error($"{hook} of {where} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        string name = hook == ComponentHooks.None ? "routine" : hook.ToString();
+        _world.Faults.Report(c, name, e, $"{name} of {where} failed");
     }
 
     // ---- destruction -----------------------------------------------------------------------------------------

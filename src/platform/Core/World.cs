@@ -24,6 +24,7 @@ public sealed partial class World : IDisposable
         Options = options ?? new WorldOptions();
         Time = new FrameClock();
         Log = new DebugLog(() => Time.FrameCount);
+        Faults = new FaultReporter(Log);
         if (Options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         Input = new VirtualInput();
         Random = new GameRandom(Options.Seed);
@@ -45,6 +46,9 @@ public sealed partial class World : IDisposable
     public VirtualInput Input { get; }
     public GameRandom Random { get; }
     public DebugLog Log { get; }
+
+    /// <summary>Where failures of game code called by the platform are reported, once per source and hook.</summary>
+    public FaultReporter Faults { get; }
     public SceneManager Scenes { get; }
     public ResourceLibrary Resources { get; }
     public PreferenceStore Prefs { get; }

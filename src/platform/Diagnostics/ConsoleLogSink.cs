@@ -3,12 +3,17 @@ namespace Silverback.Platform;
 /// <summary>Writes log lines to standard error, prefixed by level.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(in LogEntry entry) => Console.Error.WriteLine($"[{Prefix(entry.Level)}] {entry.Message}");
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Debug) return; // detail belongs in the log file, not on the terminal
+        Console.Error.WriteLine($"[{Prefix(entry.Level)}] {entry.Message}");
+    }
 
     internal static string Prefix(LogLevel level) => level switch
     {
         LogLevel.Warning => "warning",
         LogLevel.Error => "error",
+        LogLevel.Debug => "debug",
         _ => "info",
     };
 }

@@ -2,6 +2,8 @@ namespace Silverback.Platform;
 
 public enum LogLevel
 {
+    /// <summary>Detail for whoever investigates (the runtime's own error texts); kept off the terminal.</summary>
+    Debug = -1,
     Info,
     Warning,
     Error,

@@ -28,9 +28,19 @@ public class SceneEvent
     public void Invoke()
     {
         PersistentCall[] persistent = _persistent;
-        for (int i = 0; i < persistent.Length; i++) persistent[i].Invoke();
+        for (int i = 0; i < persistent.Length; i++) SceneEventCalls.Call(persistent[i]);
         Action[] listeners = _listeners;
-        for (int i = 0; i < listeners.Length; i++) listeners[i]();
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            try
+            {
+                listeners[i]();
+            }
+            catch (Exception e)
+            {
+                SceneEventCalls.Report(listeners[i], e);
+            }
+        }
     }
 }
 
@@ -57,8 +67,37 @@ public class SceneEvent<T>
     public void Invoke(T value)
     {
         PersistentCall[] persistent = _persistent;
-        for (int i = 0; i < persistent.Length; i++) persistent[i].Invoke();
+        for (int i = 0; i < persistent.Length; i++) SceneEventCalls.Call(persistent[i]);
         Action<T>[] listeners = _listeners;
-        for (int i = 0; i < listeners.Length; i++) listeners[i](value);
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            try
+            {
+                listeners[i](value);
+            }
+            catch (Exception e)
+            {
+                SceneEventCalls.Report(listeners[i], e);
+            }
+        }
     }
+}
+
+/// <summary>One entry of a scene event is game code: what it throws is reported and the later entries still run.</summary>
+internal static class SceneEventCalls
+{
+    public static void Call(PersistentCall call)
+    {
+        try
+        {
+            call.Invoke();
+        }
+        catch (Exception e)
+        {
+            FaultReporter.ReportFor(call.Target, "scene event " + call.Method.Name, e, $"scene event call {call} failed");
+        }
+    }
+
+    public static void Report(Delegate listener, Exception e) =>
+        FaultReporter.ReportFor(listener.Target, "scene event listener " + listener.Method.Name, e);
 }

@@ -24,7 +24,7 @@ public static class MaterialFile
     /// <summary>Lets scene data set Material fields from a file path.</summary>
     public static void Register() => SceneDataTypes.RegisterAsset(Load);
 
-    public static Material Load(string path) => Parse(File.ReadAllText(path), path);
+    public static Material Load(string path) => Parse(YamlAssetText.ReadFile(path), path);
 
     public static Material Parse(string text, string source)
     {
@@ -88,17 +88,23 @@ public static class MaterialFile
 /// <summary>Reading helpers for the small YAML asset files (materials, sounds), with file:line:column errors.</summary>
 public static class YamlAssetText
 {
-    public static YamlMappingNode Root(string text, string source)
+    /// <summary>The text of a small asset file; a file that cannot be read is a positioned error like any other.</summary>
+    public static string ReadFile(string path)
     {
-        var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(text));
+            return Storage.BoundedFile.ReadAllText(path, (int)SceneData.YamlFile.MaxBytes);
         }
-        catch (YamlException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Storage.StorageFormatException)
         {
-            throw new FormatException($"{source}:{e.Start.Line}:{e.Start.Column}: {e.Message}");
+            throw new FormatException($"{path}:1:1: cannot read file: {Storage.FileProblem.Describe(e)}", e);
         }
+    }
+
+    public static YamlMappingNode Root(string text, string source)
+    {
+        YamlStream stream = SceneData.SafeYaml.Load(text, out SceneData.YamlProblem problem)
+            ?? throw new FormatException($"{source}:{problem.Line}:{problem.Column}: {problem.Message}");
 
         if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
@@ -109,7 +115,7 @@ public static class YamlAssetText
     }
 
     public static FormatException Error(YamlNode node, string source, string message) =>
-        new($"{source}:{node.Start.Line}:{node.Start.Column}: {message}");
+        new($"{source}:{Math.Max(1, node.Start.Line)}:{Math.Max(1, node.Start.Column)}: {SceneData.OneLine.Clean(message)}");
 
     public static string Key(YamlNode node, string source) =>
         node is YamlScalarNode { Value: { } v } ? v : throw Error(node, source, "a field name must be text");

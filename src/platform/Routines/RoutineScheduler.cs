@@ -78,7 +78,7 @@ internal sealed class RoutineScheduler
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                owner.World.Log.Error($"Invoke of {method.Name} on {owner} failed: {e.InnerException.Message}");
+                owner.World.Faults.Report(owner, "Invoke " + method.Name, e.InnerException, $"Invoke of {method.Name} on {owner} failed");
             }
             if (repeatRate <= 0f) yield break;
             yield return new WaitForSeconds(repeatRate);
@@ -157,7 +157,7 @@ internal sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            _world.Log.Error($"wait condition of {r} failed: {e.Message}");
+            _world.Faults.Report(r.Owner, "wait condition", e, $"wait condition of {r} failed");
             Finish(r);
             return false;
         }

@@ -45,7 +45,7 @@ public static class NrbfGraphReader
         }
         catch (Exception ex) when (IsDecodeFailure(ex))
         {
-            throw new StorageFormatException($"not a readable binary object graph ({ex.GetType().Name}: {ex.Message})", ex);
+            throw new StorageFormatException("it is not a readable binary object graph", ex);
         }
 
         try
@@ -61,7 +61,7 @@ public static class NrbfGraphReader
         catch (Exception ex) when (ex is not StorageFormatException && IsDecodeFailure(ex))
         {
             // The decoder resolves some references lazily, so damage can also surface while records are read.
-            throw new StorageFormatException($"the object graph is inconsistent ({ex.GetType().Name}: {ex.Message})", ex);
+            throw new StorageFormatException("its object graph is inconsistent", ex);
         }
     }
 
@@ -300,7 +300,7 @@ public static class NrbfGraphReader
             }
             catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or SerializationException)
             {
-                throw new StorageFormatException($"'{owner.WireName}.{field.Name}' cannot be read: {ex.Message}", ex);
+                throw new StorageFormatException($"'{owner.WireName}.{field.Name}' is missing or of the wrong kind", ex);
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Platform.SceneData;
 
 namespace Silverback.Platform.Terrains;
 
@@ -7,8 +8,10 @@ namespace Silverback.Platform.Terrains;
 /// rotated or scaled). The heights come from explicit values or from seeded noise; this one grid feeds the
 /// height-field collider, the navigation bake and the mesh the host draws.
 /// </summary>
-public sealed class Terrain : Component
+public sealed class Terrain : Component, ISceneDataCheck
 {
+    public const int MaxResolution = 4097;
+
     /// <summary>Width (x), maximum height (y) and length (z) in world units.</summary>
     [SerializeField] private Vector3 size = new(100f, 20f, 100f);
     /// <summary>Samples per side (at least 2); the grid has resolution x resolution samples.</summary>
@@ -56,6 +59,8 @@ public sealed class Terrain : Component
         size = terrainSize;
         resolution = samplesPerSide;
         heights = normalizedHeights;
+        if (resolution is >= 2 and <= MaxResolution && HeightsProblem() is { } problem)
+            throw new InvalidOperationException($"Terrain \"{GameObjectName()}\": {problem}.");
         Rebuild();
     }
 
@@ -98,6 +103,30 @@ public sealed class Terrain : Component
         }
     }
 
+    /// <summary>Refuses at load what would otherwise be replaced by a fallback at the first frame.</summary>
+    void ISceneDataCheck.CheckSceneData(SceneDataProblems problems)
+    {
+        if (!MathX.IsFinite(size) || !(size.X > 0f) || !(size.Z > 0f) || size.Y < 0f)
+            problems.Field(nameof(size), $"{size} must be positive in x and z (the height may be 0)");
+        if (resolution < 2 || resolution > MaxResolution)
+            problems.Field(nameof(resolution), $"{resolution} must be 2 to {MaxResolution} samples per side");
+        else if (heights is { Length: > 0 } && HeightsProblem() is { } problem)
+            problems.Field(nameof(heights), problem);
+        if (octaves is < 1 or > 12)
+            problems.Field(nameof(octaves), $"{octaves} must be 1 to 12");
+    }
+
+    private string? HeightsProblem()
+    {
+        long needed = (long)resolution * resolution;
+        if (heights!.Length != needed)
+            return $"{heights.Length} heights given, a resolution of {resolution} needs {needed} ({resolution} x {resolution})";
+        for (int i = 0; i < heights.Length; i++)
+            if (!float.IsFinite(heights[i]))
+                return $"height {i} (sample {i % resolution}, {i / resolution}) is {heights[i]}";
+        return null;
+    }
+
     private HeightGrid Build()
     {
         string where = GameObjectName();
@@ -106,26 +135,21 @@ public sealed class Terrain : Component
             Warn($"Terrain \"{where}\": size {size} must be positive (height may be 0); using 100 x 20 x 100.");
             size = new Vector3(100f, 20f, 100f);
         }
-        if (resolution < 2 || resolution > 4097)
+        if (resolution < 2 || resolution > MaxResolution)
         {
-            Warn($"Terrain \"{where}\": resolution {resolution} must be 2..4097 samples per side; using 129.");
+            Warn($"Terrain \"{where}\": resolution {resolution} must be 2..{MaxResolution} samples per side; using 129.");
             resolution = 129;
         }
         var grid = new HeightGrid(resolution, resolution, size.X, size.Z);
         var values = new float[resolution * resolution];
-        if (heights is { Length: > 0 })
+        if (heights is { Length: > 0 } && HeightsProblem() is { } problem)
         {
-            if (heights.Length != values.Length)
-                throw new InvalidOperationException(
-                    $"Terrain \"{where}\": {heights.Length} heights given, a resolution of {resolution} needs {values.Length}.");
-            for (int i = 0; i < values.Length; i++)
-            {
-                float h = heights[i];
-                if (!float.IsFinite(h))
-                    throw new InvalidOperationException(
-                        $"Terrain \"{where}\": height {i} (sample {i % resolution}, {i / resolution}) is {h}.");
-                values[i] = Math.Clamp(h, 0f, 1f) * size.Y;
-            }
+            // Code can still set a bad shape after loading: a flat terrain keeps the frame going.
+            Warn($"Terrain \"{where}\": {problem}; using a flat terrain.");
+        }
+        else if (heights is { Length: > 0 })
+        {
+            for (int i = 0; i < values.Length; i++) values[i] = Math.Clamp(heights[i], 0f, 1f) * size.Y;
         }
         else
         {

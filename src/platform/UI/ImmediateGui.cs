@@ -101,7 +101,7 @@ public sealed class ImmediateGui
                 }
                 catch (Exception e)
                 {
-                    b.Log.Error($"{b.GetType().Name} on \"{b.GameObject.Name}\" failed in OnGui: {e.GetType().Name}: {e.Message}");
+                    b.World.Faults.Report(b, "OnGui", e, $"{b.GetType().Name} on \"{b.GameObject.Name}\" failed in OnGui");
                 }
             }
         }

@@ -17,6 +17,10 @@ public sealed class Sprite
 
     public SpriteShape Shape = SpriteShape.Rectangle;
 
+    /// <summary>A decoded picture drawn in place of the shape (downloaded icons); never part of scene data.</summary>
+    [NonSerialized]
+    public DecodedImage? Picture;
+
     public Sprite()
     {
     }

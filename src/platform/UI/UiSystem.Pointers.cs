@@ -150,7 +150,7 @@ public sealed partial class UiSystem
     }
 
     private void Report(Component c, string what, Exception ex) =>
-        World.Log.Error($"{c.GetType().Name} on \"{c.GameObject.Name}\" failed in {what}: {ex.GetType().Name}: {ex.Message}");
+        World.Faults.Report(c, what, ex, $"{c.GetType().Name} on \"{c.GameObject.Name}\" failed in {what}");
 
     private enum PointerCall
     {

@@ -71,4 +71,34 @@ public class CommandLineTests
             Assert.Contains(option, output);
         }
     }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames must be a whole number, got \"abc\"")]
+    [InlineData("--frames 2147483648", "--frames must be from 1 to 2147483647, got 2147483648")]
+    [InlineData("--scnee Sandbox", "unknown option \"--scnee\" (did you mean --scene?)")]
+    [InlineData("--headles --frames 3", "unknown option \"--headles\" (did you mean --headless?)")]
+    [InlineData("--scene Sandbx", "no scene named \"Sandbx\" (did you mean Sandbox?); scenes: Fixture, Sandbox")]
+    [InlineData("--scene Zzzzzzzz", "no scene named \"Zzzzzzzz\"; scenes: Fixture, Sandbox")]
+    public void MistakesAreSaidInTheHostsWordsWithTheNearestName(string line, string expected)
+    {
+        var error = new StringWriter();
+        HostOptions? o = CommandLine.Parse(line.Split(' '), new StringWriter(), error, ["Fixture", "Sandbox"], out int code);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        string message = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, message);
+        Assert.DoesNotContain("System.", message);
+    }
+
+    [Fact]
+    public void TheLargestFrameCountIsAccepted() =>
+        Assert.Equal(int.MaxValue, Parse("--headless", "--frames", "2147483647").Options!.Frames);
+
+    [Fact]
+    public void HelpListsTheScenes()
+    {
+        var output = new StringWriter();
+        CommandLine.Parse(["--help"], output, new StringWriter(), ["Fixture", "Sandbox"], out _);
+        Assert.Contains("Scenes: Fixture, Sandbox.", output.ToString());
+    }
 }

@@ -10,6 +10,9 @@ public class ASMethodsTests
     [InlineData(0f, 10f, 1f, 1f, 6.3212056f)]  // 10 * (1 - e^-1)
     [InlineData(0f, 10f, 100f, 1f, 10f)]       // large product: at the target, no overshoot
     [InlineData(2f, 10f, -1f, 1f, 2f)]         // negative product: the source
+    [InlineData(5f, 10f, float.PositiveInfinity, 0f, 5f)] // an infinite speed over no time is still no step
+    [InlineData(5f, 10f, float.PositiveInfinity, 1f, 10f)]
+    [InlineData(5f, 10f, float.NaN, 1f, 5f)]
     public void Scalar_damp(float source, float target, float speed, float dt, float expected) =>
         Assert.Equal(expected, ASMethods.Damp(source, target, speed, dt), 4);
 

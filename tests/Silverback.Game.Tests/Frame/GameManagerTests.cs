@@ -214,4 +214,77 @@ public class GameManagerTests
         long allocated = AllocationMeter.Quietest(() => world.Frames(300, 0.02f));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_throwing_tick_is_reported_once_and_the_later_ticks_still_run()
+    {
+        using World world = LevelScene(out _);
+        world.Frames(1);
+        _journal.Clear();
+        Ticker(world, "a");
+        TickProbe broken = Ticker(world, "broken");
+        broken.Throws = true;
+        Ticker(world, "c");
+        using LogCapture log = world.Log.Capture();
+
+        world.Frames(3);
+
+        Assert.Equal(new[] { "a", "broken", "c", "a", "broken", "c", "a", "broken", "c" }, _journal);
+        string report = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains("TickUpdate of TickProbe on \"broken\"", report);
+        Assert.Contains("broken is broken", report);
+        Assert.Contains(nameof(TickProbe.TickUpdate), report); // the stack names the failing method
+    }
+
+    [Fact]
+    public void Ten_thousand_registrations_stay_cheap_and_keep_the_list_rules()
+    {
+        var tickers = new GameManager.TickUpdate[10_000];
+        int calls = 0;
+        for (int i = 0; i < tickers.Length; i++) tickers[i] = () => calls++;
+        GameManager.TickUpdateList? list = null;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (GameManager.TickUpdate t in tickers) list += t;
+        long registering = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Growing by doubling: a few hundred kilobytes, where a list copied on every change needs hundreds of megabytes.
+        Assert.True(registering < 1_000_000, $"{registering} bytes for 10,000 registrations");
+        list!.Invoke();
+        Assert.Equal(10_000, calls);
+
+        list += tickers[0]; // a repeat is called twice
+        list -= tickers[0]; // and one removal drops only the last of them
+        Assert.Equal(10_000, list!.Count);
+        Assert.Same(tickers[0], list.GetInvocationList()[0]);
+        foreach (GameManager.TickUpdate t in tickers) list -= t;
+        Assert.Null(list); // an emptied list is no list
+    }
+
+    [Fact]
+    public void A_pass_nested_in_a_pass_and_a_change_inside_both_keep_their_snapshots()
+    {
+        var order = new List<string>();
+        GameManager.TickUpdateList? list = null;
+        GameManager.TickUpdate late = () => order.Add("late");
+        GameManager.TickUpdate b = () => order.Add("b");
+        bool nested = false;
+        GameManager.TickUpdate a = () =>
+        {
+            order.Add("a");
+            if (nested) return;
+            nested = true;
+            list!.Invoke();        // runs a, b as they stand
+            list -= b;             // b is still called by both running passes
+            list += late;
+        };
+        list += a;
+        list += b;
+
+        list!.Invoke();
+        Assert.Equal(new[] { "a", "a", "b", "b" }, order);
+        order.Clear();
+        list.Invoke();
+        Assert.Equal(new[] { "a", "late" }, order);
+    }
 }

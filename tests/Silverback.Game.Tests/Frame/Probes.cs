@@ -11,9 +11,12 @@ internal sealed class TickProbe : Component, IUpdateOptimizer
     public void AddUpdate() => UpdateRegistration.Add(this);
     public void RemoveUpdate() => UpdateRegistration.Remove(this);
 
+    public bool Throws;
+
     public void TickUpdate()
     {
         Journal?.Add(Label);
+        if (Throws) throw new InvalidOperationException($"{Label} is broken");
         if (RemoveSelfOnNextTick)
         {
             RemoveSelfOnNextTick = false;

@@ -130,6 +130,7 @@ public class SaveFileTests
 
         string error = Assert.Single(run.Lines(LogLevel.Error));
         Assert.StartsWith(run.SaveFile + ": the save file cannot be read: ", error);
+        Assert.DoesNotContain("Exception", error); // the game's words; the runtime's text is at debug level
         string aside = Assert.Single(Directory.GetFiles(run.DataDirectory, "Quillfern.Data.corrupt-*"));
         Assert.Contains("it was kept as " + aside, error);
         Assert.Equal(damaged, File.ReadAllBytes(aside));
@@ -153,6 +154,52 @@ public class SaveFileTests
         Assert.Contains("the save file could not be written", Assert.Single(run.Lines(LogLevel.Error)));
         Assert.Equal(before, File.ReadAllBytes(run.SaveFile));
         Assert.Equal(["Quillfern.Data"], Directory.GetFiles(run.DataDirectory, "Quillfern*").Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    public void ASaveThatCannotBeOpenedIsNeverWrittenOverAndTheRunPlaysOnDefaultsInMemory(string kind)
+    {
+        using var run = new ProgressionWorld();
+        if (!Silverback.Testing.SpecialFiles.Make(run.SaveFile, kind))
+        {
+            return; // this system cannot make such a file
+        }
+
+        DataManager? manager = null;
+        Silverback.Testing.SpecialFiles.Within(TimeSpan.FromSeconds(10), () =>
+        {
+            run.World.MakeCurrent(); // the current world is per thread
+            manager = run.StartMenu();
+        });
+        run.World.MakeCurrent();
+        manager!.SetCoins(5, null);
+
+        Assert.True(manager.SavesSuspended);
+        Assert.Equal(5, manager.GetCoins()); // the record lives on in memory
+        Assert.Equal(2, run.Lines(LogLevel.Error).Count); // why it cannot be opened, and what the run does instead
+        Assert.All(run.Lines(LogLevel.Error), e => Assert.DoesNotContain("Exception", e));
+        Assert.DoesNotContain("Default", run.Lines(LogLevel.Info));
+        Assert.NotEqual(FileKind.Regular, FileKinds.Of(run.SaveFile));
+        Assert.Empty(Directory.GetFiles(run.DataDirectory, "Quillfern.Data.corrupt-*"));
+    }
+
+    [Fact]
+    public void TemporariesOfSavesInterruptedByAKillAreRemovedAtTheNextStart()
+    {
+        using var run = new ProgressionWorld();
+        run.StartMenu();
+        for (int i = 0; i < 5; i++)
+        {
+            File.WriteAllBytes(Path.Join(run.DataDirectory, $".Quillfern.Data.{int.MaxValue - i}.0000000{i}.tmp"), [1, 2, 3]);
+        }
+
+        using var again = new ProgressionWorld(run.DataDirectory);
+        again.StartMenu();
+
+        Assert.Equal(["Quillfern.Data"], Directory.GetFiles(run.DataDirectory, "*Quillfern*").Select(Path.GetFileName));
     }
 
     private static byte[] Damaged(string damage)

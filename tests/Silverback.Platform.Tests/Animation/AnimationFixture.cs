@@ -124,6 +124,9 @@ internal sealed class Journal : Component
     public readonly List<string> Lines = new();
     public readonly List<(string What, float Time)> Events = new();
 
+    /// <summary>Makes the journal's state behaviours throw after writing their line.</summary>
+    public bool BehavioursThrow;
+
     public void Footstep(int foot) => Events.Add(($"Footstep({foot})", World.Time.Time));
 
     public void AttackOn(string hand) => Events.Add(($"AttackOn({hand})", World.Time.Time));
@@ -138,14 +141,18 @@ public sealed class JournalBehaviour : StateMachineBehaviour
 {
     public string Label = string.Empty;
 
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
-        animator.GetComponent<Journal>()?.Lines.Add($"{Label}.Enter");
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Write(animator, "Enter");
 
-    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
-        animator.GetComponent<Journal>()?.Lines.Add($"{Label}.Update");
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Write(animator, "Update");
 
-    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
-        animator.GetComponent<Journal>()?.Lines.Add($"{Label}.Exit");
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Write(animator, "Exit");
+
+    private void Write(Animator animator, string hook)
+    {
+        Journal? journal = animator.GetComponent<Journal>();
+        journal?.Lines.Add($"{Label}.{hook}");
+        if (journal is { BehavioursThrow: true }) throw new InvalidOperationException($"{Label}.{hook} is broken");
+    }
 }
 
 internal static class VectorAssert

@@ -52,3 +52,90 @@ public class PreferenceStoreTests
         Assert.Equal(2, capture.Messages(LogLevel.Warning).Count());
     }
 }
+
+public class PreferenceFileHazardTests
+{
+    private static (PreferenceStore store, LogCapture log, string dir) Open(Action<string> prepare)
+    {
+        string dir = TestWorld.NewDataDir();
+        prepare(Path.Combine(dir, PreferenceStore.FileName));
+        var log = new DebugLog();
+        LogCapture capture = log.Capture();
+        PreferenceStore? store = null;
+        Silverback.Testing.SpecialFiles.Within(TimeSpan.FromSeconds(10), () => store = new PreferenceStore(dir, log));
+        return (store!, capture, dir);
+    }
+
+    public static TheoryData<string, byte[]> DamagedContents => new()
+    {
+        { "not json", "{\"Activity\": 4, \"UnlockLevel\""u8.ToArray() },
+        { "invalid UTF-8 in a key", [.. "{\""u8, 0xC3, 0x28, .. "\": 1}"u8] },
+        { "over the size cap", [.. "{\"a\": 1, \"pad\": \""u8, .. Enumerable.Repeat((byte)'x', PreferenceStore.MaxFileBytes), .. "\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedContents))]
+    public void A_damaged_file_is_kept_aside_before_the_next_change_is_written(string damage, byte[] content)
+    {
+        var (store, log, dir) = Open(path => File.WriteAllBytes(path, content));
+        Assert.Empty(store.Entries);
+        string warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.DoesNotContain('\n', warning);
+        Assert.DoesNotContain("Exception", warning); // the game's words; the runtime's text is debug detail
+
+        store.SetInt("Activity", 1);
+        store.Save();
+
+        string aside = Assert.Single(Directory.GetFiles(dir, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains(Path.GetFileName(aside), warning);
+        Assert.Equal(1, new PreferenceStore(dir, new DebugLog()).GetInt("Activity"));
+        _ = damage;
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    public void A_file_that_is_not_regular_neither_blocks_nor_is_written_over(string kind)
+    {
+        string? made = null;
+        var (store, log, _) = Open(path =>
+        {
+            if (Silverback.Testing.SpecialFiles.Make(path, kind)) made = path;
+        });
+        if (made is null) return; // this system cannot make such a file
+
+        Assert.True(store.MemoryOnly);
+        Assert.Contains("cannot be opened", Assert.Single(log.Messages(LogLevel.Error)));
+        store.SetInt("Activity", 2);
+        store.Save();
+        Assert.Equal(2, store.GetInt("Activity"));
+        Assert.NotEqual(Silverback.Platform.Storage.FileKind.Regular, Silverback.Platform.Storage.FileKinds.Of(made));
+    }
+
+    [Fact]
+    public void Temporaries_left_by_killed_writers_are_removed_at_start_and_a_live_writers_are_kept()
+    {
+        string dir = TestWorld.NewDataDir();
+        string dead = Path.Combine(dir, $".{PreferenceStore.FileName}.{int.MaxValue - 7}.0badf00d.tmp");
+        string ours = Path.Combine(dir, $".{PreferenceStore.FileName}.{Environment.ProcessId}.00c0ffee.tmp");
+        using var live = System.Diagnostics.Process.Start("sleep", "30");
+        string running = Path.Combine(dir, $".{PreferenceStore.FileName}.{live.Id}.0000beef.tmp");
+        string other = Path.Combine(dir, ".settings.json.1.0badf00d.tmp");
+        foreach (string f in new[] { dead, ours, running, other }) File.WriteAllText(f, "{}");
+        try
+        {
+            _ = new PreferenceStore(dir, new DebugLog());
+            Assert.False(File.Exists(dead));
+            Assert.False(File.Exists(ours));
+            Assert.True(File.Exists(running));
+            Assert.True(File.Exists(other)); // another file's temporaries are not this store's business
+        }
+        finally
+        {
+            live.Kill();
+        }
+    }
+}

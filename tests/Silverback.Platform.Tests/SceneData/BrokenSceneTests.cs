@@ -56,6 +56,11 @@ public class BrokenSceneTests
         { "objects: []\n", "1:1", "missing \"scene: Name\"" },
         { "scene: Broken\nobjects: []\n---\nscene: Again\n", "4:1", "a content file holds one document" },
         { "- just\n- a list\n", "1:1", "expected a mapping at the top of the file, got a sequence" },
+        // Rules across settings are checked at load, not left to throw at the first frame.
+        { "scene: Broken\nobjects:\n  - name: T\n    components:\n      - type: Terrain\n        resolution: 3\n        heights: [0, 1]\n", "7:18", "field heights: 2 heights given, a resolution of 3 needs 9 (3 x 3)" },
+        { "scene: Broken\nobjects:\n  - name: T\n    components:\n      - type: Terrain\n        resolution: 1\n", "6:21", "field resolution: 1 must be 2 to 4097 samples per side" },
+        { "scene: Broken\nobjects:\n  - name: T\n    components:\n      - type: Terrain\n        size: [10, 1, -4]\n", "6:15", "must be positive in x and z" },
+        { "scene: Broken\nobjects:\n  - name: A\n    components:\n      - type: KindsProbe\n        Speed: \"fast\\nand\\rloose\"\n", "6:16", "got a string \"fast\\nand\\rloose\"" },
     };
 
     private static string Event(string entry) =>

@@ -87,7 +87,8 @@ public class NrbfGraphReaderTests
 
         var error = Assert.Throws<StorageFormatException>(() => NrbfGraphReader.Read<Shelf>(payload, GraphFixtures.Contract()));
 
-        Assert.Contains(reason, error.Message);
+        // The decoder's own words stay with the inner exception (logged at debug level), not in the message.
+        Assert.Contains(reason, error.Message + " | " + error.InnerException?.Message);
     }
 
     [Theory]

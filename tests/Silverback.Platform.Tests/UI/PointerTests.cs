@@ -233,7 +233,8 @@ public class PointerTests
         ui.Frame(150f, 120f, true);
         ui.Frame(150f, 120f, false);
 
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Button on \"Button\" failed in Click") && m.Contains("broken screen"));
+        // The listener is isolated inside the click list itself, so the report names the listener.
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("scene event listener") && m.Contains("broken screen"));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("GuiThrower") && m.Contains("OnGui"));
         Assert.Equal(SelectionState.Highlighted, button.State);
     }

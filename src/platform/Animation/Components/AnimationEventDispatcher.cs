@@ -48,7 +48,7 @@ internal sealed class AnimationEventDispatcher
             }
             catch (Exception ex)
             {
-                _animator.Log.Error($"Animation event {e.Function} of clip \"{e.ClipName}\" failed on {r.Owner}: {ex.GetType().Name}: {ex.Message}");
+                _animator.World.Faults.Report(r.Owner, "animation event " + e.Function, ex, $"Animation event {e.Function} of clip \"{e.ClipName}\" failed on {r.Owner}");
             }
         }
     }

@@ -5,7 +5,7 @@ namespace Silverback.Platform.Animation;
 public sealed class AnimationDataException : Exception
 {
     public AnimationDataException(string file, int line, int column, string problem)
-        : base($"{file}:{line}:{column}: {problem}")
+        : base($"{file}:{line}:{column}: {SceneData.OneLine.Clean(problem)}")
     {
         File = file;
         Line = line;

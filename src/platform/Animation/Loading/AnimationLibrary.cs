@@ -27,7 +27,15 @@ public sealed class AnimationLibrary
         var sources = new List<(string File, string Text)>(files.Length);
         foreach (string file in files)
         {
-            sources.Add((Path.GetRelativePath(directory, file), File.ReadAllText(file)));
+            string name = Path.GetRelativePath(directory, file);
+            try
+            {
+                sources.Add((name, Storage.BoundedFile.ReadAllText(file, (int)SceneData.YamlFile.MaxBytes)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Storage.StorageFormatException)
+            {
+                throw new AnimationDataException(name, 1, 1, $"cannot read file: {Storage.FileProblem.Describe(e)}");
+            }
         }
 
         return Load(sources);
@@ -36,10 +44,30 @@ public sealed class AnimationLibrary
     /// <summary>Loads documents given as (file name for messages, YAML text).</summary>
     public static AnimationLibrary Load(IEnumerable<(string File, string Text)> sources)
     {
+        try
+        {
+            return LoadChecked(sources);
+        }
+        catch (Exception e) when (e is not AnimationDataException and not OutOfMemoryException and not DirectoryNotFoundException)
+        {
+            // A fault of a loader itself must still end as a load error naming the data, never inside a frame.
+            throw new AnimationDataException(_loading ?? "characters", 1, 1, $"the file could not be read ({e.GetType().Name}: {e.Message})");
+        }
+        finally
+        {
+            _loading = null;
+        }
+    }
+
+    [ThreadStatic] private static string? _loading;
+
+    private static AnimationLibrary LoadChecked(IEnumerable<(string File, string Text)> sources)
+    {
         var library = new AnimationLibrary();
         var docs = new List<(YamlNodeReader Reader, YamlMappingNode Doc, string Kind)>();
         foreach ((string file, string text) in sources)
         {
+            _loading = file;
             var reader = new YamlNodeReader(file);
             YamlMappingNode doc = YamlNodeReader.LoadDocument(file, text);
             YamlNode kindNode = reader.Required(doc, "kind");
@@ -54,6 +82,7 @@ public sealed class AnimationLibrary
 
         foreach ((YamlNodeReader r, YamlMappingNode doc, string kind) in docs)
         {
+            _loading = r.File;
             if (kind == "rig")
             {
                 Rig rig = WrapInvalid(r, doc, () => RigLoader.Load(r, doc));
@@ -66,6 +95,7 @@ public sealed class AnimationLibrary
 
         foreach ((YamlNodeReader r, YamlMappingNode doc, string kind) in docs)
         {
+            _loading = r.File;
             if (kind == "clips")
             {
                 foreach (AnimationClip clip in WrapInvalid(r, doc, () => ClipLoader.Load(r, doc, library.RigFinder(r))))
@@ -80,6 +110,7 @@ public sealed class AnimationLibrary
 
         foreach ((YamlNodeReader r, YamlMappingNode doc, string kind) in docs)
         {
+            _loading = r.File;
             if (kind == "controller")
             {
                 AnimatorController c = WrapInvalid(r, doc, () => ControllerLoader.Load(r, doc, library.RigFinder(r), library.FindClip));

@@ -15,20 +15,8 @@ internal sealed class YamlNodeReader
 
     public static YamlMappingNode LoadDocument(string file, string text)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new AnimationDataException(file, (int)e.Start.Line, (int)e.Start.Column, e.Message);
-        }
-        catch (ArgumentException e)
-        {
-            // The representation model rejects duplicate keys this way.
-            throw new AnimationDataException(file, 1, 1, e.Message);
-        }
+        YamlStream stream = SceneData.SafeYaml.Load(text, out SceneData.YamlProblem problem)
+            ?? throw new AnimationDataException(file, problem.Line, problem.Column, problem.Message);
 
         if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {

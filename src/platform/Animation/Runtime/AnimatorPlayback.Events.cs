@@ -81,7 +81,14 @@ internal sealed partial class AnimatorPlayback
         AnimatorStateInfo info = Info(slot);
         for (int i = 0; i < list.Length; i++)
         {
-            list[i].OnStateEnter(_owner, info, 0);
+            try
+            {
+                list[i].OnStateEnter(_owner, info, 0);
+            }
+            catch (Exception e)
+            {
+                ReportBehaviour(list[i], "OnStateEnter", e);
+            }
         }
     }
 
@@ -96,7 +103,14 @@ internal sealed partial class AnimatorPlayback
         AnimatorStateInfo info = Info(slot);
         for (int i = 0; i < list.Length; i++)
         {
-            list[i].OnStateUpdate(_owner, info, 0);
+            try
+            {
+                list[i].OnStateUpdate(_owner, info, 0);
+            }
+            catch (Exception e)
+            {
+                ReportBehaviour(list[i], "OnStateUpdate", e);
+            }
         }
     }
 
@@ -111,7 +125,18 @@ internal sealed partial class AnimatorPlayback
         AnimatorStateInfo info = Info(slot);
         for (int i = 0; i < list.Length; i++)
         {
-            list[i].OnStateExit(_owner, info, 0);
+            try
+            {
+                list[i].OnStateExit(_owner, info, 0);
+            }
+            catch (Exception e)
+            {
+                ReportBehaviour(list[i], "OnStateExit", e);
+            }
         }
     }
+
+    // A state behaviour is game code: what it throws is reported and the other behaviours still run.
+    private void ReportBehaviour(StateMachineBehaviour behaviour, string hook, Exception e) =>
+        _owner.World.Faults.Report(behaviour, hook, e, $"{hook} of {behaviour.GetType().Name} on the animator of \"{_owner.GameObject.Name}\" failed");
 }

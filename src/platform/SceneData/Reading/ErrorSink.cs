@@ -26,7 +26,7 @@ internal sealed class ErrorSink
 
     public IReadOnlyList<DataError> Errors => _errors;
 
-    public void Add(int line, int column, string message) => Add(new DataError(File, line, column, message));
+    public void Add(int line, int column, string message) => Add(new DataError(File, line, column, OneLine.Clean(message)));
 
     public void Add(in Mark mark, string message) => Add(Line(mark), Column(mark), message);
 
@@ -34,6 +34,7 @@ internal sealed class ErrorSink
 
     public void Add(DataError error)
     {
+        error = error with { Message = OneLine.Clean(error.Message) };
         if (_errors.Count < Limit)
         {
             if (!_errors.Contains(error)) _errors.Add(error);

@@ -216,6 +216,7 @@ internal sealed class ObjectReader(ReadContext context)
         }
         var component = new PlannedComponent(type);
         string cwhere = $"{where}, component {type.Name}";
+        int errorsBefore = Errors.Count;
         foreach ((YamlNode k, YamlNode v) in map.Children)
         {
             string? key = YamlText.Key(k, Errors, cwhere);
@@ -231,7 +232,32 @@ internal sealed class ObjectReader(ReadContext context)
                     break;
             }
         }
+        if (Errors.Count == errorsBefore) CheckSettings(component, map, cwhere);
         return component;
+    }
+
+    /// <summary>Lets a component with rules across its settings check the values of the file (see <see cref="ISceneDataCheck"/>).</summary>
+    private void CheckSettings(PlannedComponent component, YamlMappingNode map, string where)
+    {
+        if (!typeof(ISceneDataCheck).IsAssignableFrom(component.Type)) return;
+        var problems = new SceneDataProblems();
+        try
+        {
+            object probe = Activator.CreateInstance(component.Type, nonPublic: true)!;
+            foreach (PlannedField f in component.Fields)
+                if (f.Value.IsConstant) f.Field.SetValue(probe, f.Value.Create(null!));
+            ((ISceneDataCheck)probe).CheckSceneData(problems);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _values.Fail(map, where, $"its settings could not be checked ({e.GetType().Name}: {e.Message})");
+            return;
+        }
+        foreach ((string? field, string message) in problems.Found)
+        {
+            YamlNode at = field is not null && Find(map, field) is { } value ? value : map;
+            _values.Fail(at, field is null ? where : $"{where}, field {field}", message);
+        }
     }
 
     private void ReadField(PlannedComponent component, string key, YamlNode keyNode, YamlNode value, string where)

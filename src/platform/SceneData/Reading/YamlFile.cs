@@ -1,4 +1,3 @@
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Silverback.Platform.SceneData;
@@ -26,11 +25,11 @@ internal static class YamlFile
                 errors.Add(1, 1, $"file is {info.Length} bytes; content files are limited to {MaxBytes}");
                 return null;
             }
-            text = File.ReadAllText(fullPath);
+            text = Storage.BoundedFile.ReadAllText(fullPath, (int)MaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Storage.StorageFormatException)
         {
-            errors.Add(1, 1, $"cannot read file: {e.Message}");
+            errors.Add(1, 1, $"cannot read file: {Storage.FileProblem.Describe(e)}");
             return null;
         }
         return ParseMapping(text, errors);
@@ -38,15 +37,10 @@ internal static class YamlFile
 
     public static YamlMappingNode? ParseMapping(string text, ErrorSink errors)
     {
-        var stream = new YamlStream();
-        try
+        YamlStream? stream = SafeYaml.Load(text, out YamlProblem problem);
+        if (stream is null)
         {
-            // The representation model refuses a repeated key in one mapping ("Duplicate key ...").
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            errors.Add(e.Start, Clean(e));
+            errors.Add(problem.Line, problem.Column, problem.Message);
             return null;
         }
         if (stream.Documents.Count == 0)
@@ -63,11 +57,5 @@ internal static class YamlFile
         if (root is YamlMappingNode mapping) return mapping;
         errors.Add(root, $"expected a mapping at the top of the file, got {YamlText.Describe(root)}");
         return null;
-    }
-
-    private static string Clean(YamlException e)
-    {
-        string message = e.InnerException is YamlException inner && !string.IsNullOrEmpty(inner.Message) ? inner.Message : e.Message;
-        return message.StartsWith("Duplicate key", StringComparison.Ordinal) ? $"duplicate key \"{message["Duplicate key".Length..].Trim()}\"" : "YAML syntax: " + message;
     }
 }

@@ -28,8 +28,7 @@ internal static class YamlText
                     if (TryBool(s, out _)) return "a bool";
                     if (double.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return "a number";
                 }
-                string v = s.Value ?? "";
-                return v.Length <= 40 ? $"a string \"{v}\"" : $"a string \"{v[..37]}...\"";
+                return "a string " + OneLine.Quote(s.Value ?? "");
             default: return "an alias";
         }
     }
@@ -73,5 +72,5 @@ internal static class YamlText
         return null;
     }
 
-    public static string Quote(string? s) => s is null ? "null" : $"\"{s}\"";
+    public static string Quote(string? s) => OneLine.Quote(s, 80);
 }

@@ -14,6 +14,15 @@ internal sealed class ArrayValue(Type elementType, ValuePlan[] items) : ValuePla
 
     public override ValuePlan Rebase(int offset) => new ArrayValue(elementType, RebaseAll(items, offset));
 
+    public override bool IsConstant => AllConstant(items);
+
+    internal static bool AllConstant(ValuePlan[] items)
+    {
+        foreach (ValuePlan item in items)
+            if (!item.IsConstant) return false;
+        return true;
+    }
+
     internal static ValuePlan[] RebaseAll(ValuePlan[] items, int offset)
     {
         var copy = new ValuePlan[items.Length];
@@ -33,6 +42,8 @@ internal sealed class ListValue(Type listType, ValuePlan[] items) : ValuePlan
     }
 
     public override ValuePlan Rebase(int offset) => new ListValue(listType, ArrayValue.RebaseAll(items, offset));
+
+    public override bool IsConstant => ArrayValue.AllConstant(items);
 }
 
 /// <summary>A nested plain class or struct: a new instance (field initialisers run) with the listed fields set.</summary>
@@ -50,5 +61,15 @@ internal sealed class RecordValue(Type type, PlannedField[] fields) : ValuePlan
         var copy = new PlannedField[fields.Length];
         for (int i = 0; i < fields.Length; i++) copy[i] = new PlannedField(fields[i].Field, fields[i].Value.Rebase(offset));
         return new RecordValue(type, copy);
+    }
+
+    public override bool IsConstant
+    {
+        get
+        {
+            foreach (PlannedField f in fields)
+                if (!f.Value.IsConstant) return false;
+            return true;
+        }
     }
 }

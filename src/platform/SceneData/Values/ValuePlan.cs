@@ -8,6 +8,9 @@ internal abstract class ValuePlan
 {
     public abstract object? Create(BuildState state);
 
+    /// <summary>Whether the value needs nothing of a built tree (no object reference, prefab or event target).</summary>
+    public virtual bool IsConstant => false;
+
     /// <summary>The same value for a tree copied <paramref name="offset"/> slots further (object references move).</summary>
     public virtual ValuePlan Rebase(int offset) => this;
 }
@@ -20,4 +23,6 @@ internal sealed class ConstantValue(object? value) : ValuePlan
     public object? Value { get; } = value;
 
     public override object? Create(BuildState state) => Value;
+
+    public override bool IsConstant => true;
 }
