@@ -27,10 +27,11 @@ public static class CommandLine
         var stats = new Option<bool>("--stats") { Description = "Run uncapped and print frame-time statistics as JSON at exit." };
         var settings = new Option<string?>("--settings") { Description = "Settings file (input bindings, volume, graphics); default: settings.json in the data folder." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay a timeline of virtual-input changes from this file." };
+        var level = new Option<int?>("--level") { Description = "Store this level index as the chosen level (\"Activity\") before the scene loads." };
 
         var root = new RootCommand($"Silverback: a third-person action game. Runs the game in a window.\nScenes: {string.Join(", ", scenes)}.")
         {
-            scene, dataDir, size, fullscreen, screenshot, frames, headless, stats, settings, inputScript,
+            scene, dataDir, size, fullscreen, screenshot, frames, headless, stats, settings, inputScript, level,
         };
 
         ParseResult result = root.Parse(args);
@@ -59,6 +60,7 @@ public static class CommandLine
             Stats = result.GetValue(stats),
             SettingsPath = result.GetValue(settings),
             InputScriptPath = result.GetValue(inputScript),
+            Level = result.GetValue(level),
         };
 
         string? problem = null;
@@ -140,6 +142,11 @@ public static class CommandLine
         if (!IsSceneName(o.Scene))
         {
             return $"--scene must be a scene name (letters, digits, '_', '-', ' '), got {Shown(o.Scene)}";
+        }
+
+        if (o.Level is { } l && (l < 0 || l > 99))
+        {
+            return $"--level must be 0..99, got {l}";
         }
 
         if (scenes.Count > 0 && !scenes.Contains(o.Scene))

@@ -28,4 +28,7 @@ public sealed record HostOptions
     public string? SettingsPath { get; init; }
 
     public string? InputScriptPath { get; init; }
+
+    /// <summary>Level index stored as the chosen level before the first scene loads.</summary>
+    public int? Level { get; init; }
 }

@@ -45,6 +45,9 @@ public sealed class FrameStats
     /// <summary>Milliseconds from the process's start to the end of its first drawn frame, when the host measured it.</summary>
     public double? LaunchToFirstFrameMs { get; set; }
 
+    /// <summary>The analytics screen titles the game sent during the run, in order (reported when set).</summary>
+    public IReadOnlyList<string>? Screens { get; set; }
+
     private int _drawCalls = -1;
     private int _triangles = -1;
     private int _shadowTriangles = -1;
@@ -229,6 +232,17 @@ public sealed class FrameStats
                 {
                     w.WriteNumber("shadow_triangles", _shadowTriangles);
                 }
+            }
+
+            if (Screens is not null)
+            {
+                w.WriteStartArray("screens");
+                foreach (string screen in Screens)
+                {
+                    w.WriteStringValue(screen);
+                }
+
+                w.WriteEndArray();
             }
 
             w.WriteEndObject();

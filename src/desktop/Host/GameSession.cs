@@ -98,6 +98,11 @@ public sealed class GameSession : IDisposable
             return null;
         }
 
+        if (options.Level is { } level)
+        {
+            world.Prefs.SetInt(Silverback.PrefKeys.Activity, level);
+        }
+
         try
         {
             world.Scenes.LoadScene(options.Scene);

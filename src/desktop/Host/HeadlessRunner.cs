@@ -45,6 +45,7 @@ public static class HeadlessRunner
         }
 
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
+        stats.Screens = AnalyticsScreens.Sent();
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly BatchTable _batches = new();
     private readonly EffectDrawer _effects = new();
+    private readonly RibbonDrawer _ribbons = new();
     private readonly List<TransparentItem> _transparent = new(64);
     private readonly TransparentOrder _transparentOrder = new();
     private readonly LitShader _lit;
@@ -163,7 +164,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawTransparent();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        _counters.DrawCalls += _effects.DrawLines(registry, _textures.White.Id, setup.CameraPosition);
+        _counters.DrawCalls += _ribbons.Draw(registry, _textures.White.Id, setup.CameraPosition);
         _counters.DrawCalls += _effects.DrawParticles(registry, _textures.SoftDot.Id, camera.Transform.Right, camera.Transform.Up);
         DrawDebugLines(world);
         Rlgl.DrawRenderBatchActive();
@@ -289,6 +290,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _ribbons.Dispose();
         _lit.Dispose();
         _litInstanced.Dispose();
         _water.Dispose();

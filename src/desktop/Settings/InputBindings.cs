@@ -111,6 +111,10 @@ public sealed record InputBindings(ButtonBinding[] Buttons, AxisBinding[] Axes, 
             new("Fire1", [Key(KeyboardKey.J), new Control(ControlKind.MouseButton, (int)MouseButton.Left), Pad(GamepadButton.RightFaceLeft)]),
             new("Action", [Key(KeyboardKey.E), Pad(GamepadButton.RightFaceUp)]),
             new("Pause", [Key(KeyboardKey.Escape), Pad(GamepadButton.MiddleRight)]),
+            // Next line of a conversation (the dialogue box); Space and A also jump, but the box locks the player.
+            new("Submit", [Key(KeyboardKey.Enter), Key(KeyboardKey.KpEnter), Key(KeyboardKey.Space), Pad(GamepadButton.RightFaceDown)]),
+            // Skips a skippable cutscene; B also runs, but a cutscene locks the player.
+            new("Cancel", [Key(KeyboardKey.Escape), Pad(GamepadButton.RightFaceRight)]),
         ],
         [
             new("Horizontal", [Key(KeyboardKey.A), Key(KeyboardKey.Left)], [Key(KeyboardKey.D), Key(KeyboardKey.Right)], GamepadAxis.LeftX, 1f, MouseAxis.None, 0f),

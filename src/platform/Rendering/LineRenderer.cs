@@ -24,6 +24,12 @@ public sealed class LineRenderer : Component, IRenderListItem
 
     public Color EndColor = Color.White;
 
+    /// <summary>Colours along the line; when set it replaces <see cref="StartColor"/> and <see cref="EndColor"/>.</summary>
+    public Gradient? ColorGradient;
+
+    /// <summary>The colour at a fraction of the line's length: the gradient's when there is one, else start to end.</summary>
+    public Color ColorAt(float t) => ColorGradient is { } g ? g.Evaluate(t) : Color.Lerp(StartColor, EndColor, t);
+
     public bool UseWorldSpace = true;
 
     public LineAlignment Alignment = LineAlignment.View;

@@ -11,4 +11,7 @@ public enum ProceduralTexture
     Rock,
     Bark,
     Gradient,
+
+    /// <summary>Arrows pointing along u, one per unit: the guidance line's pattern.</summary>
+    Chevrons,
 }

@@ -46,8 +46,17 @@ public static class TextureGenerator
         ProceduralTexture.Rock => MathF.Pow(Fractal(u * 6f, v * 6f, seed), 1.5f),
         ProceduralTexture.Bark => 0.5f + 0.5f * MathF.Sin(u * 40f + 6f * Fractal(u * 4f, v * 12f, seed)),
         ProceduralTexture.Gradient => v,
+        ProceduralTexture.Chevrons => Chevron(u, v),
         _ => 0f,
     };
+
+    /// <summary>An arrow head per unit of u pointing towards +u, across the full height in v.</summary>
+    private static float Chevron(float u, float v)
+    {
+        float phase = u - 0.6f * MathF.Abs(v - 0.5f);
+        phase -= MathF.Floor(phase);
+        return phase < 0.4f ? 1f : 0f;
+    }
 
     /// <summary>Three octaves of value noise that tile over the unit square at integer frequencies.</summary>
     private static float Fractal(float u, float v, int seed)

@@ -44,6 +44,30 @@ public class HostProcessTests
         Assert.Contains("headless: scene \"Fixture\", 240 frames, 4.00 s of game time", host.StandardError);
     }
 
+    [Theory]
+    [InlineData(0, "ArenaWin.input", "Level Passed = 0")]
+    [InlineData(1, "ArenaLose.input", "Level Failed = 1")]
+    public void AScriptedArenaRunEndsItsMissionAndListsTheScreensItSent(int level, string script, string ending)
+    {
+        string path = Path.Combine(RepositoryRoot(), "tests", "Silverback.Game.Tests", "Missions", "Fixtures", script);
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Arena", "--headless", "--level", level.ToString(),
+            "--input-script", path, "--frames", "1200", "--stats");
+        Assert.Equal(0, host.WaitForExit(Patience));
+        using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
+        string?[] screens = doc.RootElement.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToArray();
+        Assert.Equal(new[] { $"Level{level} Activity Start", ending }, screens);
+        Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Silverback.slnx"))) return d.FullName;
+        }
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
     [Fact]
     public void AnInputScriptReachesTheGame()
     {

@@ -1,0 +1,36 @@
+using Silverback.Platform;
+
+namespace Silverback;
+
+/// <summary>
+/// The box's keyboard and gamepad control: a press of the "Submit" button (Space, Enter, the gamepad's A) shows
+/// the next sentence while a conversation is open. It reads after the frame's updates, so the press that closes the
+/// box is not also taken as a jump by the player's input, and a sentence started in this frame (by the press that
+/// opened the conversation, or by a click on the box) is not skipped by the same frame's key press. While the log is
+/// open the press closes the log instead.
+/// </summary>
+public sealed class DialogueNextInput : Component
+{
+    /// <summary>The virtual button that advances the conversation.</summary>
+    public const string SubmitButton = "Submit";
+
+    /// <summary>The box; the scene's one when left empty.</summary>
+    public DialogueManager? Manager;
+
+    /// <summary>The box's log, which takes the press while it is open.</summary>
+    public DialogueLog? LogPanel;
+
+    protected override void LateUpdate()
+    {
+        if (!Input.GetButtonDown(SubmitButton)) return;
+        DialogueManager? manager = Live.Is(Manager) ? Manager : Manager = DialogueManager.Instance;
+        if (!Live.Is(manager) || !manager.isDialoging) return;
+        if (Live.Is(LogPanel) && LogPanel.IsOpen)
+        {
+            LogPanel.Hide();
+            return;
+        }
+        if (manager.SentenceFrame == Time.FrameCount) return;
+        manager.DisplayNextSentence();
+    }
+}

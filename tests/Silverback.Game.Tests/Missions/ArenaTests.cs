@@ -1,0 +1,53 @@
+namespace Silverback.Game.Tests.Missions;
+
+/// <summary>The shipped Arena level played headless: level 0 is won with the combo, level 1 is lost.</summary>
+public class ArenaTests
+{
+    [Fact]
+    public void Punching_the_three_dummies_down_completes_level_0_two_seconds_after_the_last_one_falls()
+    {
+        using var arena = new ArenaLevel(0);
+        arena.Frames(90);
+        Assert.Equal("Knock out the three training dummies", arena.Find("HUD/Task Bar").GetComponentInChildren<Silverback.Platform.UI.TextLabel>()!.Text);
+        HealthScript[] dummies = { arena.Health("Dummies/Dummy 1"), arena.Health("Dummies/Dummy 2"), arena.Health("Dummies/Dummy 3") };
+
+        int presses = 0;
+        while (!dummies.All(d => d.is_Dead) && presses < 40)
+        {
+            arena.Press("Fire1");
+            arena.Frames(34);
+            presses++;
+        }
+        Assert.All(dummies, d => Assert.True(d.is_Dead));
+        Assert.True(dummies[2].Transform.Find("Meat")!.GameObject.ActiveSelf);
+        UIManager hud = UIManager.Instance!;
+        GameObject complete = hud.MissionCompletePanel!;
+        Assert.False(complete.ActiveSelf);
+
+        arena.Frames(125);
+        Assert.True(complete.ActiveSelf);
+        Assert.Equal("X100", hud.MissionRewardTxt!.Text);
+        Assert.Equal(new[] { "Level0 Activity Start", "Level Passed = 0" }, arena.Screens());
+        Assert.Equal(1, arena.World.Prefs.GetInt(PrefKeys.UnlockLevel));
+        Assert.DoesNotContain(arena.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Standing_by_the_spiked_dummy_loses_level_1_and_play_goes_on_without_the_gorilla()
+    {
+        using var arena = new ArenaLevel(1);
+        HealthScript gorilla = arena.Find("Gorilla").GetComponent<HealthScript>()!;
+        arena.Frames(60 * 4);
+        Assert.InRange(gorilla.health, 1f, 99f);
+        Assert.True(arena.Find("HUD/Health Bar/Fill").GetComponent<Silverback.Platform.UI.Image>()!.FillAmount < 1f);
+
+        arena.Frames(60 * 6);
+        Assert.True(gorilla.is_Dead);
+        Assert.True(UIManager.Instance!.MissionFailedPanel!.ActiveSelf);
+        Assert.Equal(new[] { "Level1 Activity Start", "Level Failed = 1" }, arena.Screens());
+
+        arena.Frames(60 * 3); // the gorilla is gone; cameras, HUD and the spikes carry on
+        Assert.Null(arena.World.Find("Gorilla"));
+        Assert.DoesNotContain(arena.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
