@@ -207,7 +207,13 @@ public sealed class UIManager : Component, IUpdateOptimizer
             if (Live.Is(Loading_Panel)) Loading_Panel.SetActive(false);
             return;
         }
-        if (IsLoading) StopRoutine(_loading);
+        if (IsLoading)
+        {
+            // A second button press while the loading screen runs: the first load goes on (a second background
+            // load would queue behind the first one's held activation and never finish).
+            Log.Info($"UIManager: already loading; \"{str}\" ignored");
+            return;
+        }
         _loading = StartRoutine(LoadingScreen(str));
     }
 
@@ -328,6 +334,7 @@ public sealed class UIManager : Component, IUpdateOptimizer
     {
         World.Time.TimeScale = 1f;
         if (Live.Is(Loading_Panel)) Loading_Panel.SetActive(true);
+        ShowLoadingProgress(0f); // an empty bar and "0%" until the load reports, not what the panel last showed
         yield return new WaitForSeconds(Delay);
 
         SceneLoadOperation op = World.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);

@@ -50,4 +50,88 @@ public class ArenaTests
         Assert.Null(arena.World.Find("Gorilla"));
         Assert.DoesNotContain(arena.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void The_HUD_holds_the_quest_rows_and_panel_as_the_quest_counters_address_them_and_loads_without_complaint()
+    {
+        using var arena = new ArenaLevel(0);
+        arena.Frames(2);
+        UIManager hud = UIManager.Instance!;
+        Assert.Equal(5, hud.quests!.ChildCount);
+        for (int level = 0; level < 5; level++)
+        {
+            Transform row = hud.quests.GetChild(level);
+            Assert.Equal(level == 0, row.GameObject.ActiveSelf);
+            for (int objective = 0; objective < 3; objective++)
+            {
+                Assert.NotNull(row.GetChild(objective).GetChild(0).GetComponent<Silverback.Platform.UI.TextLabel>());
+            }
+        }
+        Assert.Equal(5, hud.questPanel!.GetChild(2).ChildCount);
+
+        hud.questPanel.GameObject.SetActive(true);
+        var panelAnimator = hud.questPanel.GetComponent<Silverback.Platform.Animation.Animator>()!;
+        panelAnimator.Play("Open");
+        arena.Frames(30);
+        Assert.True(panelAnimator.GetCurrentAnimatorStateInfo(0).IsName("Open"));
+        Assert.Equal(-24f, hud.questPanel.GetComponent<Silverback.Platform.UI.RectTransform>()!.AnchoredPosition.X, 1);
+        Assert.DoesNotContain(arena.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void The_HUD_buttons_pause_resume_and_drink()
+    {
+        using var arena = new ArenaLevel(0);
+        arena.Frames(60);
+        UIManager hud = UIManager.Instance!;
+        HealthScript gorilla = arena.Find("Gorilla").GetComponent<HealthScript>()!;
+        gorilla.health = 50f;
+
+        arena.Click(1224, 52); // pause
+        Assert.Equal(0f, arena.World.Time.TimeScale);
+        arena.Click(640, 320); // resume
+        Assert.Equal(1f, arena.World.Time.TimeScale);
+
+        arena.Click(1055, 505); // drink
+        Assert.Equal(90f, gorilla.health);
+        Assert.False(GameManager.Instance!.PlayerController!.CanControl);
+        arena.Frames(60 * 5 + 10);
+        Assert.True(GameManager.Instance!.PlayerController!.CanControl);
+        Assert.Equal(1f, hud.drinkButton!.GetComponent<Silverback.Platform.UI.Image>()!.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_HUD_keeps_its_panels_and_controls_on_screen_and_apart_from_800x600_to_2560x1440(int width, int height)
+    {
+        using var arena = new ArenaLevel(0);
+        arena.Frames(90); // the task bar is showing
+        var ui = arena.World.GetSystem<Silverback.Platform.UI.UiSystem>();
+        ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        ui.Layout();
+
+        Silverback.Platform.UI.UiRect Rect(string path) =>
+            arena.Find("HUD/" + path).GetComponent<Silverback.Platform.UI.RectTransform>()!.ScreenRect;
+        string[][] groups =
+        {
+            new[] { "Health Bar", "Task Bar", "Pause Button", "Quests" },
+            new[] { "Controls/Stick", "Controls/Punch Button", "Controls/Jump Button", "Controls/Run Button", "Controls/Drink Button" },
+        };
+        foreach (string[] group in groups)
+        {
+            for (int i = 0; i < group.Length; i++)
+            {
+                var a = Rect(group[i]);
+                Assert.True(a.X >= 0 && a.Y >= 0 && a.XMax <= width && a.YMax <= height, $"{group[i]} {a} leaves the {width}x{height} screen");
+                for (int j = i + 1; j < group.Length; j++)
+                {
+                    var b = Rect(group[j]);
+                    bool apart = a.XMax <= b.X || b.XMax <= a.X || a.YMax <= b.Y || b.YMax <= a.Y;
+                    Assert.True(apart, $"{group[i]} {a} overlaps {group[j]} {b} at {width}x{height}");
+                }
+            }
+        }
+    }
 }
