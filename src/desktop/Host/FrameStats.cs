@@ -140,18 +140,18 @@ public sealed class FrameStats
             firstCount++;
         }
 
-        const int Window = 30;
+        const int window = 30;
         double rolling = 0, elapsed = 0, toSteady = double.NaN;
         for (int i = 0; i < early; i++)
         {
             rolling += _early[i];
             elapsed += _early[i];
-            if (i >= Window)
+            if (i >= window)
             {
-                rolling -= _early[i - Window];
+                rolling -= _early[i - window];
             }
 
-            if (i >= Window - 1 && rolling / Window <= steady * 1.1)
+            if (i >= window - 1 && rolling / window <= steady * 1.1)
             {
                 toSteady = elapsed;
                 break;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Raylib_cs;
 using Silverback.Platform;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
-using PCamera = Silverback.Platform.Rendering.Camera;
 using PMaterial = Silverback.Platform.Rendering.Material;
 
 namespace Silverback.Desktop.Rendering;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Silverback.Platform.Rendering;
 
 namespace Silverback.Desktop.Rendering;
 

@@ -1,5 +1,4 @@
 using Silverback.Testing;
-using System.Numerics;
 
 namespace Silverback.Game.Tests.Player;
 

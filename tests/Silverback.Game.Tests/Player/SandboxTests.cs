@@ -1,8 +1,8 @@
-using Silverback.Testing;
 using System.Numerics;
 using Silverback.Platform.Physics;
 using Silverback.Platform.SceneData;
 using Silverback.Platform.Terrains;
+using Silverback.Testing;
 
 namespace Silverback.Game.Tests.Player;
 
