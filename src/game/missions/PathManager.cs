@@ -80,8 +80,10 @@ public sealed class PathManager : Component, ISceneWiringCheck
         if (m_TargetNode is not null && m_PlayerNode is not null) return;
         string missing = m_TargetNode is null ? "m_TargetNode" : "m_PlayerNode";
         foreach ((PersistentCall call, Component owner) in check.CallsTo(this))
+        {
             if (call.Method.Name == nameof(AssignPath) && call.Method.GetParameters().Length == 0)
                 check.Report($"a scene event of \"{SceneWiringCheck.PathOf(owner.Transform)}\" ({owner.GetType().Name}) calls AssignPath() but {missing} is not set");
+        }
     }
 
     /// <summary>Shows the route from the player to the active objective, unless a line is still showing.</summary>

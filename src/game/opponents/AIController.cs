@@ -35,7 +35,9 @@ public sealed class AIController : Component
         _agent = GetComponentInChildren<NavMeshAgent>();
         _character = GetComponent<CharacterController>();
         if (_agent is null)
+        {
             Log.Error($"AIController on \"{Name}\": no NavMeshAgent on the object or below it; the character stands still");
+        }
         else
         {
             _agent.Enabled = true;

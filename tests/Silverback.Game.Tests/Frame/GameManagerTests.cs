@@ -244,9 +244,12 @@ public class GameManagerTests
         for (int i = 0; i < tickers.Length; i++) tickers[i] = () => calls++;
         GameManager.TickUpdateList? list = null;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (GameManager.TickUpdate t in tickers) list += t;
-        long registering = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each window registers everything into a fresh list; the last one is kept for the rules below.
+        long registering = AllocationMeter.Quietest(() =>
+        {
+            list = null;
+            foreach (GameManager.TickUpdate t in tickers) list += t;
+        });
 
         // Growing by doubling: a few hundred kilobytes, where a list copied on every change needs hundreds of megabytes.
         Assert.True(registering < 1_000_000, $"{registering} bytes for 10,000 registrations");

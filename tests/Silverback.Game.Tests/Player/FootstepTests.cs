@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.Audio;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
 
