@@ -17,7 +17,7 @@ public static class CommandLine
     /// <summary>As above, with the scenes that help lists and that a misspelt --scene is matched against.</summary>
     public static HostOptions? Parse(string[] args, TextWriter output, TextWriter error, IReadOnlyList<string> scenes, out int exitCode)
     {
-        var scene = new Option<string>("--scene") { Description = "Scene to load at start (a scene name, no path).", DefaultValueFactory = _ => HostOptions.DefaultScene };
+        var scene = new Option<string?>("--scene") { Description = "Scene to load at start (a scene name, no path; default: the first scene of the build, the splash)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, saves and the log (default: SILVERBACK_DATA_DIR or the per-user data folder)." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
@@ -51,7 +51,7 @@ public static class CommandLine
 
         var options = new HostOptions
         {
-            Scene = result.GetValue(scene) ?? HostOptions.DefaultScene,
+            Scene = result.GetValue(scene),
             DataDirectory = result.GetValue(dataDir),
             Fullscreen = result.GetValue(fullscreen),
             ScreenshotPath = result.GetValue(screenshot),
@@ -139,7 +139,7 @@ public static class CommandLine
 
     private static string? Check(HostOptions o, IReadOnlyList<string> scenes)
     {
-        if (!IsSceneName(o.Scene))
+        if (o.Scene is not null && !IsSceneName(o.Scene))
         {
             return $"--scene must be a scene name (letters, digits, '_', '-', ' '), got {Shown(o.Scene)}";
         }
@@ -149,7 +149,7 @@ public static class CommandLine
             return $"--level must be 0..99, got {l}";
         }
 
-        if (scenes.Count > 0 && !scenes.Contains(o.Scene))
+        if (o.Scene is not null && scenes.Count > 0 && !scenes.Contains(o.Scene))
         {
             return $"no scene named \"{o.Scene}\"{KnownNames.Suggest(o.Scene, scenes)}; scenes: {string.Join(", ", scenes)}";
         }

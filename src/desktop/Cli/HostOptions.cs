@@ -3,9 +3,8 @@ namespace Silverback.Desktop.Cli;
 /// <summary>What the command line asked the host to do, already checked.</summary>
 public sealed record HostOptions
 {
-    public const string DefaultScene = "Fixture";
-
-    public string Scene { get; init; } = DefaultScene;
+    /// <summary>The scene to start with; null starts the game as a player does, with the first scene of the build (the splash).</summary>
+    public string? Scene { get; init; }
 
     public string? DataDirectory { get; init; }
 

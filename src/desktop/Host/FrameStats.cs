@@ -125,6 +125,15 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
+    /// <summary>Milliseconds from the process start to the end of the first frame that showed the main menu; -1 when none did.</summary>
+    public double MainMenuFirstFrameMs { get; set; } = -1;
+
+    public long PeakMemoryBytes { get; set; }
+
+    /// <summary>The scenes loaded during the run, in order.</summary>
+    public List<string> Scenes { get; } = new();
+
+
     public string ToJson()
     {
         ReadOnlySpan<double> sim = Ordered(_sim);
@@ -143,6 +152,11 @@ public sealed class FrameStats
             w.WriteNumber("gc_gen0", GC.CollectionCount(0) - _gen0);
             w.WriteNumber("gc_gen1", GC.CollectionCount(1) - _gen1);
             w.WriteNumber("gc_gen2", GC.CollectionCount(2) - _gen2);
+            if (MainMenuFirstFrameMs >= 0) w.WriteNumber("main_menu_first_frame_ms", Math.Round(MainMenuFirstFrameMs, 1));
+            w.WriteNumber("peak_memory_mb", Math.Round(PeakMemoryBytes / (1024.0 * 1024.0), 1));
+            w.WriteStartArray("scenes");
+            foreach (string scene in Scenes) w.WriteStringValue(scene);
+            w.WriteEndArray();
             if (_drawCalls >= 0)
             {
                 w.WriteNumber("draw_calls", _drawCalls);

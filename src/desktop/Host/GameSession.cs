@@ -17,18 +17,22 @@ public sealed class GameSession : IDisposable
     private readonly FileLogSink? _logFile;
     private readonly VirtualInputSink _sink;
 
-    private GameSession(World world, HostSettings settings, InputScript? script, FileLogSink? logFile)
+    private GameSession(World world, HostSettings settings, InputScript? script, FileLogSink? logFile, DesktopSettingsHost settingsHost)
     {
         World = world;
         Settings = settings;
+        SettingsHost = settingsHost;
         Script = script;
         _logFile = logFile;
-        _sink = new VirtualInputSink(world.Input);
+        _sink = new VirtualInputSink(world);
     }
 
     public World World { get; }
 
     public HostSettings Settings { get; }
+
+    /// <summary>The settings screen's door to the settings file; it holds the settings as they are now.</summary>
+    public DesktopSettingsHost SettingsHost { get; }
 
     public InputScript? Script { get; }
 
@@ -52,7 +56,9 @@ public sealed class GameSession : IDisposable
         World world;
         try
         {
-            world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = true });
+            // Headless runs read scenes on the main thread: an unpaced loop would otherwise outrun a background read, and a
+            // scripted run must end the same way every time.
+            world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = true, SynchronousSceneReading = options.Headless });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -86,14 +92,17 @@ public sealed class GameSession : IDisposable
             world.Log.Warning(w);
         }
 
-        world.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+        var settingsHost = new DesktopSettingsHost(settings, settingsPath, world.Log);
+        world.GetSystem<SettingsService>().Host = settingsHost;
+        ApplyVolumes(world, settings);
         InstallContent(world);
         FixtureScenes.Register(world.Scenes);
-        var session = new GameSession(world, settings, script, logFile);
-        if (!world.Scenes.Exists(options.Scene))
+        var session = new GameSession(world, settings, script, logFile, settingsHost);
+        string first = options.Scene ?? world.Scenes.SceneNameAt(0) ?? FixtureScenes.Fixture;
+        if (!world.Scenes.Exists(first))
         {
             IReadOnlyList<string> known = KnownNames.Scenes(world.ContentRoot);
-            error.WriteLine($"silverback: no scene named \"{options.Scene}\"{KnownNames.Suggest(options.Scene, known)}; scenes: {string.Join(", ", known)}");
+            error.WriteLine($"silverback: no scene named \"{first}\"{KnownNames.Suggest(first, known)}; scenes: {string.Join(", ", known)}");
             session.Dispose();
             return null;
         }
@@ -105,11 +114,11 @@ public sealed class GameSession : IDisposable
 
         try
         {
-            world.Scenes.LoadScene(options.Scene);
+            world.Scenes.LoadScene(first);
         }
         catch (SceneLoadException e)
         {
-            error.WriteLine($"silverback: scene \"{options.Scene}\" cannot be loaded: {e.Message}");
+            error.WriteLine($"silverback: scene \"{first}\" cannot be loaded: {e.Message}");
             session.Dispose();
             return null;
         }
@@ -142,6 +151,14 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    public static void ApplyVolumes(World world, HostSettings settings)
+    {
+        AudioSystem audio = world.GetSystem<AudioSystem>();
+        audio.MasterVolume = settings.MasterVolume;
+        audio.MusicVolume = settings.MusicVolume;
+        audio.EffectsVolume = settings.EffectsVolume;
+    }
+
     /// <summary>Applies the input script's changes due before frame <paramref name="frame"/>.</summary>
     public void ApplyScript(int frame)
     {
@@ -163,9 +180,15 @@ public sealed class GameSession : IDisposable
 }
 
 /// <summary>Input script changes into the world's virtual input.</summary>
-public sealed class VirtualInputSink(VirtualInput input) : IInputSink
+public sealed class VirtualInputSink(World world) : IInputSink
 {
-    public void SetAxis(string name, float value) => input.SetAxis(name, value);
+    /// <summary>The pointer id of scripted touches, apart from the mouse's.</summary>
+    public const int ScriptPointer = 9;
 
-    public void SetButton(string name, bool down) => input.SetButton(name, down);
+    public void SetAxis(string name, float value) => world.Input.SetAxis(name, value);
+
+    public void SetButton(string name, bool down) => world.Input.SetButton(name, down);
+
+    public void SetPointer(System.Numerics.Vector2 position, bool down) =>
+        world.GetSystem<Silverback.Platform.UI.UiSystem>().ProcessPointer(ScriptPointer, position, down);
 }

@@ -32,6 +32,8 @@ public static class HeadlessRunner
 
         int frames = options.Frames ?? 1;
         var stats = new FrameStats(frames);
+        session.World.Scenes.SceneLoaded += (scene, _) => stats.Scenes.Add(scene.Name);
+        stats.Scenes.Add(session.World.Scenes.ActiveScene.Name);
         AudioSystem audio = session.World.GetSystem<AudioSystem>();
         var total = Stopwatch.StartNew();
         for (int frame = 0; frame < frames; frame++)
@@ -44,6 +46,8 @@ public static class HeadlessRunner
             stats.Record(simMs, 0, GC.GetAllocatedBytesForCurrentThread());
         }
 
+        session.SettingsHost.SaveIfChanged();
+        RunRecord.Finish(stats, session.World);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
         if (options.Stats)

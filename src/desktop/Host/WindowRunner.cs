@@ -5,6 +5,7 @@ using Silverback.Desktop.Audio;
 using Silverback.Desktop.Cli;
 using Silverback.Desktop.Input;
 using Silverback.Desktop.Rendering;
+using Silverback.Desktop.Settings;
 using Silverback.Desktop.Ui;
 using Silverback.Platform;
 using Silverback.Platform.Audio;
@@ -40,8 +41,12 @@ public static class WindowRunner
         World world = session.World;
         // raylib logs to standard output, which carries --stats; the host reports what matters itself.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (session.Settings.VSync ? ConfigFlags.VSyncHint : 0));
+        // A size chosen in the settings screen wins over the default, not over one given on the command line.
+        bool sizeGiven = options.Width != 1280 || options.Height != 720;
+        int width = !sizeGiven && session.Settings.WindowWidth > 0 ? session.Settings.WindowWidth : options.Width;
+        int height = !sizeGiven && session.Settings.WindowHeight > 0 ? session.Settings.WindowHeight : options.Height;
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("silverback: the window could not be opened (no OpenGL 3.3 context?)");
@@ -69,9 +74,13 @@ public static class WindowRunner
         }
 
         using var audio = new AudioOutput(world.Log);
-        using var renderer = new SceneRenderer(session.Settings.Shadows, session.Settings.ShadowMapSize);
+        DesktopSettingsHost settingsHost = session.SettingsHost;
+        HostSettings applied = settingsHost.Settings;
+        var renderer = new SceneRenderer(applied.Shadows, applied.ShadowMapSize);
         using var ui = new UiRenderer(world.Log.Warning);
-        var devices = new DeviceInput(session.Settings.Bindings, world.Input);
+        var devices = new DeviceInput(DesktopSettingsHost.EffectiveBindings(applied), world.Input);
+        AppServices app = world.GetSystem<AppServices>();
+        var lastMouse = Raylib.GetMousePosition();
         var keys = new KeyQueue();
         bool altLastFrame = false;
         var overlay = new StatsOverlay();
@@ -81,13 +90,26 @@ public static class WindowRunner
         TerrainDrawing.Attach(world);
         int frames = options.Frames ?? int.MaxValue;
         var stats = new FrameStats(Math.Min(frames, 100_000));
+        world.Scenes.SceneLoaded += (scene, _) => stats.Scenes.Add(scene.Name);
+        stats.Scenes.Add(world.Scenes.ActiveScene.Name);
+        DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         int targetFps = -1;
         bool focused = true;
         var total = Stopwatch.StartNew();
         int frame = 0;
-        for (; frame < frames && !Raylib.WindowShouldClose(); frame++)
+        for (; frame < frames && !Raylib.WindowShouldClose() && !app.QuitRequested; frame++)
         {
-            int wanted = options.Stats ? 0 : (world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate);
+            if (settingsHost.ApplyPending)
+            {
+                HostSettings now = settingsHost.Settings;
+                SettingsApplier.Apply(applied, now, world, ref renderer, ref devices);
+                applied = now;
+                settingsHost.Applied();
+            }
+
+            settingsHost.SaveIfChanged();
+            int game = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DefaultFrameRate;
+            int wanted = options.Stats ? 0 : (applied.FrameCap > 0 ? applied.FrameCap : game);
             if (wanted != targetFps)
             {
                 Raylib.SetTargetFPS(wanted);
@@ -118,9 +140,23 @@ public static class WindowRunner
             int monitor = Raylib.GetCurrentMonitor();
             Services.DesktopServices.UpdateScreen(world, width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
             Vector2 mouse = Raylib.GetMousePosition();
-            screens.ProcessPointer(UiSystem.MousePointer, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
-            screens.ProcessScroll(mouse, Raylib.GetMouseWheelMove());
-            devices.Read(world.Input, screens, keys);
+            if (settingsHost.Capturing)
+            {
+                // Waiting for a binding: the next control pressed is the binding, not input to the game or its screens.
+                devices.ReleaseAll(world.Input);
+                if (ControlCapture.Poll(keys, out Settings.Control? captured)) settingsHost.Captured(captured);
+            }
+            else
+            {
+                screens.ProcessPointer(UiSystem.MousePointer, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+                screens.ProcessScroll(mouse, Raylib.GetMouseWheelMove());
+                devices.Read(world.Input, screens, keys);
+            }
+
+            // The touch controls show while the pointer drives the game and give way to the keyboard and gamepad.
+            if (mouse != lastMouse || Raylib.IsMouseButtonDown(MouseButton.Left)) app.PointerInUse = true;
+            else if (keys.Count > 0 || devices.PadActive) app.PointerInUse = false;
+            lastMouse = mouse;
             session.ApplyScript(frame);
 
             long simStart = Stopwatch.GetTimestamp();
@@ -142,11 +178,19 @@ public static class WindowRunner
             }
 
             Raylib.EndDrawing();
+            if (stats.MainMenuFirstFrameMs < 0 && world.Scenes.ActiveScene.Name == "Main_Menu")
+            {
+                stats.MainMenuFirstFrameMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
+            }
+
             double renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
             overlay.Record(simMs, renderMs, Raylib.GetFrameTime());
             stats.Record(simMs, renderMs, GC.GetAllocatedBytesForCurrentThread());
         }
 
+        settingsHost.SaveIfChanged();
+        renderer.Dispose();
+        RunRecord.Finish(stats, world);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
         stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles);

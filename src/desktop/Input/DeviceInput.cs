@@ -35,6 +35,9 @@ internal sealed class DeviceInput
         }
     }
 
+    /// <summary>A gamepad button was down or a stick out of its dead zone in the last read.</summary>
+    public bool PadActive { get; private set; }
+
     /// <summary>True while the cursor is captured for mouse look.</summary>
     public bool CursorCaptured { get; private set; }
 
@@ -42,6 +45,9 @@ internal sealed class DeviceInput
     {
         bool mouseOnUi = ui.IsPressOnUi(UiSystem.MousePointer) || (ui.IsPointerOverUi(UiSystem.MousePointer) && !Raylib.IsMouseButtonDown(MouseButton.Left));
         bool pad = Raylib.IsGamepadAvailable(0);
+        PadActive = pad && (Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown
+                            || MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > _bindings.StickDeadZone
+                            || MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > _bindings.StickDeadZone);
         for (int i = 0; i < _bindings.Buttons.Length; i++)
         {
             ButtonBinding b = _bindings.Buttons[i];

@@ -1,14 +1,19 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Silverback.Desktop.Input;
 
-/// <summary>One change of the virtual input at a frame: an axis value or a button state.</summary>
-public readonly record struct InputEvent(int Frame, string Name, bool IsAxis, float Value);
+/// <summary>
+/// One change of the virtual input at a frame: an axis value or a button state; or, with <see cref="Point"/>
+/// set, a scripted touch at that screen position going down (Value 1) or up (Value 0).
+/// </summary>
+public readonly record struct InputEvent(int Frame, string Name, bool IsAxis, float Value, Vector2? Point = null);
 
 /// <summary>
 /// A timeline of virtual-input changes, one per line:
 /// <c>FRAME axis NAME VALUE</c>, <c>FRAME button NAME down|up</c> or <c>FRAME press NAME</c> (down at FRAME,
-/// up one frame later). Names with spaces are quoted ("Mouse X"). '#' starts a comment. Frames count from
+/// up one frame later), or <c>FRAME click X Y</c> (a touch at screen pixel X, Y from the top left: down at FRAME,
+/// up one frame later, so on-screen buttons can be pressed). Names with spaces are quoted ("Mouse X"). '#' starts a comment. Frames count from
 /// 0 and events of a frame are applied before that frame is stepped, in file order.
 /// </summary>
 public sealed class InputScript
@@ -74,7 +79,11 @@ public sealed class InputScript
         while (_next < _events.Length && _events[_next].Frame <= frame)
         {
             InputEvent e = _events[_next++];
-            if (e.IsAxis)
+            if (e.Point is { } point)
+            {
+                sink.SetPointer(point, e.Value != 0f);
+            }
+            else if (e.IsAxis)
             {
                 sink.SetAxis(e.Name, e.Value);
             }
@@ -128,8 +137,20 @@ public sealed class InputScript
                 events.Add(new InputEvent(frame, name, false, 1f));
                 events.Add(new InputEvent(frame + 1, name, false, 0f));
                 break;
+            case "click":
+                if (tokens.Count != 4
+                    || !float.TryParse(tokens[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                    || !float.TryParse(tokens[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                    || !float.IsFinite(x) || !float.IsFinite(y))
+                {
+                    throw new FormatException($"{where}: 'click' needs a screen position X Y");
+                }
+
+                events.Add(new InputEvent(frame, "click", false, 1f, new Vector2(x, y)));
+                events.Add(new InputEvent(frame + 1, "click", false, 0f, new Vector2(x, y)));
+                break;
             default:
-                throw new FormatException($"{where}: unknown action \"{tokens[1]}\" (use axis, button or press)");
+                throw new FormatException($"{where}: unknown action \"{tokens[1]}\" (use axis, button, press or click)");
         }
     }
 
@@ -177,4 +198,9 @@ public interface IInputSink
     void SetAxis(string name, float value);
 
     void SetButton(string name, bool down);
+
+    /// <summary>A scripted touch at a screen position; sinks without a screen ignore it.</summary>
+    void SetPointer(Vector2 position, bool down)
+    {
+    }
 }

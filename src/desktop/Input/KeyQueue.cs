@@ -34,6 +34,11 @@ internal sealed class KeyQueue
         }
     }
 
+    /// <summary>Keys that went down since the last frame, in order.</summary>
+    public int Count => _count;
+
+    public KeyboardKey this[int index] => (KeyboardKey)_list[index];
+
     /// <summary>Whether the key went down since the last frame (even if it is already up again).</summary>
     public bool WasPressed(KeyboardKey key) => (int)key > 0 && (int)key < KeyCount && _pressed[(int)key];
 

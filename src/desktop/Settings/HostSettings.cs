@@ -19,6 +19,27 @@ public sealed record HostSettings
 
     public bool Fullscreen { get; init; }
 
+    public float MusicVolume { get; init; } = 0.8f;
+
+    public float EffectsVolume { get; init; } = 1f;
+
+    /// <summary>Window size chosen in the settings screen; 0 keeps the command line's (or the default) size.</summary>
+    public int WindowWidth { get; init; }
+
+    public int WindowHeight { get; init; }
+
+    /// <summary>Frames per second at most; 0 follows the game.</summary>
+    public int FrameCap { get; init; }
+
+    public bool VSync { get; init; }
+
+    /// <summary>Multiplies the mouse and right-stick look.</summary>
+    public float MouseSensitivity { get; init; } = 1f;
+
+    public bool InvertY { get; init; }
+
+    public Silverback.Platform.TouchControlsMode TouchControls { get; init; } = Silverback.Platform.TouchControlsMode.Automatic;
+
     public InputBindings Bindings { get; init; } = InputBindings.Default;
 
     /// <summary>Settings files larger than this are not read.</summary>
@@ -86,6 +107,33 @@ public sealed record HostSettings
                     case "fullscreen" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
                         settings = settings with { Fullscreen = p.Value.GetBoolean() };
                         break;
+                    case "musicVolume" when TryNumber(p.Value, 0f, 1f, out float mv):
+                        settings = settings with { MusicVolume = mv };
+                        break;
+                    case "effectsVolume" when TryNumber(p.Value, 0f, 1f, out float ev):
+                        settings = settings with { EffectsVolume = ev };
+                        break;
+                    case "windowWidth" when TryNumber(p.Value, 160f, 7680f, out float ww):
+                        settings = settings with { WindowWidth = (int)ww };
+                        break;
+                    case "windowHeight" when TryNumber(p.Value, 120f, 4320f, out float wh):
+                        settings = settings with { WindowHeight = (int)wh };
+                        break;
+                    case "frameCap" when TryNumber(p.Value, 0f, 1000f, out float fc):
+                        settings = settings with { FrameCap = (int)fc };
+                        break;
+                    case "vsync" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                        settings = settings with { VSync = p.Value.GetBoolean() };
+                        break;
+                    case "mouseSensitivity" when TryNumber(p.Value, 0.05f, 10f, out float ms):
+                        settings = settings with { MouseSensitivity = ms };
+                        break;
+                    case "invertY" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                        settings = settings with { InvertY = p.Value.GetBoolean() };
+                        break;
+                    case "touchControls" when p.Value.ValueKind == JsonValueKind.String && Enum.TryParse(p.Value.GetString(), true, out Silverback.Platform.TouchControlsMode tc) && !char.IsAsciiDigit(p.Value.GetString()![0]):
+                        settings = settings with { TouchControls = tc };
+                        break;
                     case "mouseLook" when p.Value.ValueKind == JsonValueKind.String && Enum.TryParse(p.Value.GetString(), true, out MouseLook look):
                         bindings = bindings with { MouseLook = look };
                         break;
@@ -95,7 +143,9 @@ public sealed record HostSettings
                     case "axes" when p.Value.ValueKind == JsonValueKind.Object:
                         bindings = bindings with { Axes = ReadAxes(p.Value, bindings.Axes, source, warnings) };
                         break;
-                    case "masterVolume" or "shadows" or "shadowMapSize" or "fullscreen" or "mouseLook" or "buttons" or "axes":
+                    case "masterVolume" or "shadows" or "shadowMapSize" or "fullscreen" or "mouseLook" or "buttons" or "axes"
+                        or "musicVolume" or "effectsVolume" or "windowWidth" or "windowHeight" or "frameCap" or "vsync"
+                        or "mouseSensitivity" or "invertY" or "touchControls":
                         warnings.Add($"{where} has a bad value ({p.Value.GetRawText()}); keeping the default");
                         break;
                     default:

@@ -41,6 +41,42 @@ public readonly record struct Control(ControlKind Kind, int Code)
         }
     }
 
+    /// <summary>The settings file's form: "Key:Space", "Mouse:Left", "Pad:A".</summary>
+    public override string ToString() => Kind switch
+    {
+        ControlKind.Key => "Key:" + (KeyboardKey)Code,
+        ControlKind.MouseButton => "Mouse:" + (MouseButton)Code,
+        _ => "Pad:" + PadName((GamepadButton)Code),
+    };
+
+    /// <summary>How the settings screen shows the control: "Space", "Mouse Left", "Pad A".</summary>
+    public string Describe() => Kind switch
+    {
+        ControlKind.Key => KeyName((KeyboardKey)Code),
+        ControlKind.MouseButton => "Mouse " + (MouseButton)Code,
+        _ => "Pad " + PadName((GamepadButton)Code),
+    };
+
+    private static string KeyName(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift => "Left Shift",
+        KeyboardKey.RightShift => "Right Shift",
+        KeyboardKey.LeftControl => "Left Ctrl",
+        KeyboardKey.RightControl => "Right Ctrl",
+        KeyboardKey.KpEnter => "Keypad Enter",
+        _ => key.ToString(),
+    };
+
+    private static string PadName(GamepadButton button)
+    {
+        foreach (KeyValuePair<string, GamepadButton> p in PadButtons)
+        {
+            if (p.Value == button) return p.Key;
+        }
+
+        return ((int)button).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static bool IsNumeric(string name) => name.Length > 0 && (char.IsAsciiDigit(name[0]) || name[0] == '-');
 
     private static readonly Dictionary<string, GamepadButton> PadButtons = new(StringComparer.OrdinalIgnoreCase)
@@ -111,10 +147,14 @@ public sealed record InputBindings(ButtonBinding[] Buttons, AxisBinding[] Axes, 
             new("Fire1", [Key(KeyboardKey.J), new Control(ControlKind.MouseButton, (int)MouseButton.Left), Pad(GamepadButton.RightFaceLeft)]),
             new("Action", [Key(KeyboardKey.E), Pad(GamepadButton.RightFaceUp)]),
             new("Pause", [Key(KeyboardKey.Escape), Pad(GamepadButton.MiddleRight)]),
-            // Next line of a conversation (the dialogue box); Space and A also jump, but the box locks the player.
+            // Screen navigation: a visible focus moved by the arrows or the d-pad, Enter or A presses, Escape or B goes back.
+            new("UiUp", [Key(KeyboardKey.Up), Pad(GamepadButton.LeftFaceUp)]),
+            new("UiDown", [Key(KeyboardKey.Down), Pad(GamepadButton.LeftFaceDown)]),
+            new("UiLeft", [Key(KeyboardKey.Left), Pad(GamepadButton.LeftFaceLeft)]),
+            new("UiRight", [Key(KeyboardKey.Right), Pad(GamepadButton.LeftFaceRight)]),
+            // Space and A also jump, but a dialogue box or cutscene locks the player.
             new("Submit", [Key(KeyboardKey.Enter), Key(KeyboardKey.KpEnter), Key(KeyboardKey.Space), Pad(GamepadButton.RightFaceDown)]),
-            // Skips a skippable cutscene; B also runs, but a cutscene locks the player.
-            new("Cancel", [Key(KeyboardKey.Escape), Pad(GamepadButton.RightFaceRight)]),
+            new("Cancel", [Key(KeyboardKey.Escape), Key(KeyboardKey.Backspace), Pad(GamepadButton.RightFaceRight)]),
         ],
         [
             new("Horizontal", [Key(KeyboardKey.A), Key(KeyboardKey.Left)], [Key(KeyboardKey.D), Key(KeyboardKey.Right)], GamepadAxis.LeftX, 1f, MouseAxis.None, 0f),

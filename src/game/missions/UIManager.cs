@@ -328,6 +328,7 @@ public sealed class UIManager : Component, IUpdateOptimizer
     {
         World.Time.TimeScale = 1f;
         if (Live.Is(Loading_Panel)) Loading_Panel.SetActive(true);
+        ShowLoadingProgress(0f); // an empty bar and "0%" until the load reports, not what the panel last showed
         yield return new WaitForSeconds(Delay);
 
         SceneLoadOperation op = World.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);

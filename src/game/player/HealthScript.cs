@@ -51,6 +51,12 @@ public sealed class HealthScript : Component
 
     private Animator? _ownAnimator;
 
+    // The delayed halves of the hit effects (ResetAnimSpeed, BlurNormal), kept here rather than as one scheduled call
+    // per hit so a body under constant attack allocates nothing; each entry fires its call once, as a scheduled call
+    // would, and deactivating the object drops them, as it cancels scheduled calls.
+    private readonly DelayedCalls _speedResets = new();
+    private readonly DelayedCalls _blurClears = new();
+
     /// <summary>The type name of the enemy state machine this health switches off at death.</summary>
     private const string EnemyControllerType = "EnemyController";
 
@@ -73,6 +79,21 @@ public sealed class HealthScript : Component
         playerAnim = World.FindWithTag("Player")?.GetComponent<Animator>();
         blur_Obj = World.FindObjectOfType<RadialBlur>();
         _ownAnimator = GetComponent<Animator>();
+    }
+
+    protected override void Update()
+    {
+        int due = _speedResets.TakeDue(World.Time);
+        for (int i = 0; i < due; i++) ResetAnimSpeed();
+        due = _blurClears.TakeDue(World.Time);
+        for (int i = 0; i < due; i++) BlurNormal();
+    }
+
+    /// <summary>Deactivation cancels pending delayed calls, as it cancels scheduled ones.</summary>
+    protected override void OnDisable()
+    {
+        _speedResets.Clear();
+        _blurClears.Clear();
     }
 
     /// <summary>Wounds by <paramref name="damage"/>; a dead owner ignores it entirely.</summary>
@@ -104,7 +125,7 @@ public sealed class HealthScript : Component
         if (Live.Is(_ownAnimator))
         {
             _ownAnimator.Speed = HitSlowSpeed;
-            Invoke(nameof(ResetAnimSpeed), Anim_SlowMo_Time);
+            _speedResets.Add(World.Time, Anim_SlowMo_Time);
         }
 
         CameraManager? cameras = CameraManager.Instance;
@@ -113,7 +134,7 @@ public sealed class HealthScript : Component
         if (Live.Is(blur_Obj))
         {
             blur_Obj.blurAMount = HitFlashAmount;
-            Invoke(nameof(BlurNormal), HitFlashSeconds);
+            _blurClears.Add(World.Time, HitFlashSeconds);
         }
 
         if (health <= 0f)

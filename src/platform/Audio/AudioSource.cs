@@ -19,6 +19,9 @@ public sealed class AudioSource : Component
 
     public bool Mute;
 
+    /// <summary>Music rather than an effect: mixed with the music volume.</summary>
+    public bool Music;
+
     /// <summary>0 flat, 1 positional.</summary>
     public float SpatialBlend;
 

@@ -27,6 +27,8 @@ public sealed class AudioSystem : WorldSystem
     private int _eventCount;
     private bool _paused;
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     /// <summary>Pauses every source (the game's pause screen); sources flagged to ignore it keep playing.</summary>
     public bool Paused
@@ -58,6 +60,20 @@ public sealed class AudioSystem : WorldSystem
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _masterVolume;
     }
 
+    /// <summary>0..1 volume of the sources marked as music (a setting of the host).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _musicVolume;
+    }
+
+    /// <summary>0..1 volume of every other source: effects, voices, the interface (a setting of the host).</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _effectsVolume;
+    }
+
     public int SourceCount => _sources.Count;
 
     public AudioSource SourceAt(int index) => _sources[index];
@@ -77,7 +93,7 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Volume and left-right pan (-1..1) of a source as its listener hears it, master volume included.</summary>
     public (float Gain, float Pan) Mix(AudioSource source)
     {
-        float gain = source.SafeVolume * _masterVolume;
+        float gain = source.SafeVolume * _masterVolume * (source.Music ? _musicVolume : _effectsVolume);
         float blend = Math.Clamp(float.IsFinite(source.SpatialBlend) ? source.SpatialBlend : 0f, 0f, 1f);
         if (blend == 0f || Listener is null || !Live.Is(Listener))
         {

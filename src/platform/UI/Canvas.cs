@@ -16,6 +16,9 @@ public sealed class Canvas : Component
 
     public float MatchWidthOrHeight = 0.5f;
 
+    /// <summary>Scale so the whole reference area always fits the window (menus laid out edge to edge), ignoring the match.</summary>
+    public bool FitReference;
+
     internal int RegistrationOrder { get; set; }
 
     /// <summary>Window pixels per canvas unit for a window of <paramref name="screen"/> pixels.</summary>
@@ -25,6 +28,11 @@ public sealed class Canvas : Component
         if (!(reference.X > 0f) || !(reference.Y > 0f) || !(screen.X > 0f) || !(screen.Y > 0f))
         {
             return 1f;
+        }
+
+        if (FitReference)
+        {
+            return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
         }
 
         float match = Math.Clamp(float.IsFinite(MatchWidthOrHeight) ? MatchWidthOrHeight : 0.5f, 0f, 1f);

@@ -33,6 +33,12 @@ public abstract class Selectable : UiBehaviour
 
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Whether keyboard and gamepad navigation may focus this control.</summary>
+    public bool Navigable = true;
+
+    /// <summary>Holds the keyboard or gamepad focus (shown like the hover highlight).</summary>
+    public bool Focused { get; internal set; }
+
     public override bool HandlesPress => true;
 
     /// <summary>Whether the control accepts input now (its flag, and no group switched it off).</summary>
@@ -41,12 +47,20 @@ public abstract class Selectable : UiBehaviour
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled
         : _pressed ? SelectionState.Pressed
-        : _hovered ? SelectionState.Highlighted
+        : Focused || (_hovered && HoverShown) ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     protected internal override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
 
-    protected internal override void OnPointerEnter(PointerEvent e) => _hovered = true;
+    // While the keyboard or a gamepad moves the focus, a pointer resting on another control does not highlight it too.
+    private bool HoverShown => World.TryGetSystem<FocusNavigator>() is not { PointerHoverShown: false };
+
+    protected internal override void OnPointerEnter(PointerEvent e)
+    {
+        _hovered = true;
+        // Only a moving pointer takes the highlight back: a panel opening under a resting pointer does not.
+        if (e.Delta != System.Numerics.Vector2.Zero && World.TryGetSystem<FocusNavigator>() is { } navigator) navigator.PointerHoverShown = true;
+    }
 
     protected internal override void OnPointerExit(PointerEvent e) => _hovered = false;
 

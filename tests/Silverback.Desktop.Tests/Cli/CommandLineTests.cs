@@ -34,7 +34,7 @@ public class CommandLineTests
         (HostOptions? o, int code, _, _) = Parse();
         Assert.Equal(0, code);
         Assert.Equal(new HostOptions(), o);
-        Assert.Equal(("Fixture", 1280, 720), (o!.Scene, o.Width, o.Height));
+        Assert.Equal(((string?)null, 1280, 720), (o!.Scene, o.Width, o.Height)); // the build's first scene
     }
 
     [Theory]

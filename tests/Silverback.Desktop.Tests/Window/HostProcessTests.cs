@@ -28,7 +28,7 @@ public class HostProcessTests
     [Fact]
     public void AHeadlessRunStepsTheWorldAndReportsStatistics()
     {
-        using HostProcess host = HostProcess.Start(display: null, "--headless", "--frames", "240", "--stats");
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Fixture", "--headless", "--frames", "240", "--stats");
         Assert.Equal(0, host.WaitForExit(Patience));
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         JsonElement stats = doc.RootElement;
@@ -45,18 +45,22 @@ public class HostProcessTests
     }
 
     [Theory]
-    [InlineData(0, "ArenaWin.input", "Level Passed = 0")]
-    [InlineData(1, "ArenaLose.input", "Level Failed = 1")]
-    public void AScriptedArenaRunEndsItsMissionAndListsTheScreensItSent(int level, string script, string ending)
+    [InlineData(0, "ArenaWin.input", new[] { "Level0 Activity Start", "Level Passed = 0" })]
+    [InlineData(1, "ArenaLose.input", new[] { "Level1 Activity Start", "Level Failed = 1", "Level1 Activity Start" })]
+    public void AScriptedArenaRunEndsItsMissionAndListsTheScreensItSent(int level, string script, string[] expected)
     {
         string path = Path.Combine(RepositoryRoot(), "tests", "Silverback.Game.Tests", "Missions", "Fixtures", script);
         using HostProcess host = HostProcess.Start(display: null, "--scene", "Arena", "--headless", "--level", level.ToString(),
-            "--input-script", path, "--frames", "1200", "--stats");
+            "--input-script", path, "--frames", "1100", "--stats");
         Assert.Equal(0, host.WaitForExit(Patience));
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         string?[] screens = doc.RootElement.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToArray();
-        Assert.Equal(new[] { $"Level{level} Activity Start", ending }, screens);
-        Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+        Assert.Equal(expected, screens);
+        if (level == 0)
+        {
+            // Steady play to the complete screen allocates nothing; the lose run reloads the scene in its measured half.
+            Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+        }
     }
 
     private static string RepositoryRoot()
@@ -73,7 +77,7 @@ public class HostProcessTests
     {
         string script = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(script, "5 press Fire1\n8 button Jump down\n9 button Jump up\n");
-        using HostProcess host = HostProcess.Start(display: null, "--headless", "--frames", "20", "--input-script", script);
+        using HostProcess host = HostProcess.Start(display: null, "--scene", "Fixture", "--headless", "--frames", "20", "--input-script", script);
         Assert.Equal(0, host.WaitForExit(Patience));
         Assert.Contains("Input: Fire1 down", host.StandardError);
         Assert.Contains("Input: Jump down", host.StandardError);

@@ -64,7 +64,7 @@ public class WindowTests(XvfbDisplay display)
     [XvfbFact(needsXdotool: true)]
     public void AKeyPressInTheWindowReachesTheVirtualInputAndAltF4Closes()
     {
-        using HostProcess host = HostProcess.Start(Display(), "--frames", "3600");
+        using HostProcess host = HostProcess.Start(Display(), "--scene", FixtureScenes.Fixture, "--frames", "3600");
         string window = WaitForWindow(host);
 
         // Held for a few frames, as a person presses it.
@@ -82,7 +82,7 @@ public class WindowTests(XvfbDisplay display)
     [XvfbFact]
     public void SteadyStateFramesAllocateNothing()
     {
-        using HostProcess host = HostProcess.Start(Display(), "--frames", "400", "--stats");
+        using HostProcess host = HostProcess.Start(Display(), "--scene", FixtureScenes.Fixture, "--frames", "400", "--stats");
         Assert.True(host.WaitForExit(Patience) == 0, host.StandardError);
         using JsonDocument doc = JsonDocument.Parse(host.StandardOutput.Trim());
         Assert.Equal(400, doc.RootElement.GetProperty("frames").GetInt32());
@@ -93,7 +93,7 @@ public class WindowTests(XvfbDisplay display)
     [XvfbFact]
     public void WithoutASoundDeviceTheGameRunsSilentWithOneWarningAndCleanStatistics()
     {
-        using HostProcess host = HostProcess.StartWithSound(Display(), HostProcess.NoSoundDevice, "--frames", "30", "--stats");
+        using HostProcess host = HostProcess.StartWithSound(Display(), HostProcess.NoSoundDevice, "--scene", FixtureScenes.Fixture, "--frames", "30", "--stats");
         Assert.True(host.WaitForExit(Patience) == 0, host.StandardError);
         Assert.Single(host.StandardError.Split('\n'), line => line.Contains("no sound device"));
         Assert.DoesNotContain("ALSA lib", host.StandardError); // the sound library's own complaints stay off the terminal

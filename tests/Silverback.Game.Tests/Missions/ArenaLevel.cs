@@ -8,7 +8,7 @@ internal sealed class ArenaLevel : IDisposable
     public readonly World World;
     public readonly LogCapture Log;
 
-    public ArenaLevel(int level)
+    public ArenaLevel(int level, bool synchronousReading = true)
     {
         SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
         string? root = ContentLocator.Find();
@@ -17,7 +17,7 @@ internal sealed class ArenaLevel : IDisposable
         {
             Seed = 7,
             DataDirectory = GameWorld.NewDataDir(),
-            SynchronousSceneReading = true,
+            SynchronousSceneReading = synchronousReading,
             ContentRoot = root,
         });
         Log = World.Log.Capture();
@@ -37,6 +37,16 @@ internal sealed class ArenaLevel : IDisposable
         World.Input.SetButton(button, true);
         Frames(holdFrames);
         World.Input.SetButton(button, false);
+    }
+
+    /// <summary>A touch at a screen pixel of the 1280x720 screen (from the top left), released a frame later.</summary>
+    public void Click(float x, float y)
+    {
+        var ui = World.GetSystem<Silverback.Platform.UI.UiSystem>();
+        ui.ProcessPointer(9, new System.Numerics.Vector2(x, y), true);
+        Frames(1);
+        ui.ProcessPointer(9, new System.Numerics.Vector2(x, y), false);
+        Frames(1);
     }
 
     public List<string> Screens() => AnalyticsTracker.ScreensSent.Skip(_screensBefore).ToList();

@@ -50,4 +50,53 @@ public class ArenaTests
         Assert.Null(arena.World.Find("Gorilla"));
         Assert.DoesNotContain(arena.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void The_HUD_holds_the_quest_rows_and_panel_as_the_quest_counters_address_them_and_loads_without_complaint()
+    {
+        using var arena = new ArenaLevel(0);
+        arena.Frames(2);
+        UIManager hud = UIManager.Instance!;
+        Assert.Equal(5, hud.quests!.ChildCount);
+        for (int level = 0; level < 5; level++)
+        {
+            Transform row = hud.quests.GetChild(level);
+            Assert.Equal(level == 0, row.GameObject.ActiveSelf);
+            for (int objective = 0; objective < 3; objective++)
+            {
+                Assert.NotNull(row.GetChild(objective).GetChild(0).GetComponent<Silverback.Platform.UI.TextLabel>());
+            }
+        }
+        Assert.Equal(5, hud.questPanel!.GetChild(2).ChildCount);
+
+        hud.questPanel.GameObject.SetActive(true);
+        var panelAnimator = hud.questPanel.GetComponent<Silverback.Platform.Animation.Animator>()!;
+        panelAnimator.Play("Open");
+        arena.Frames(30);
+        Assert.True(panelAnimator.GetCurrentAnimatorStateInfo(0).IsName("Open"));
+        Assert.Equal(-24f, hud.questPanel.GetComponent<Silverback.Platform.UI.RectTransform>()!.AnchoredPosition.X, 1);
+        Assert.DoesNotContain(arena.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void The_HUD_buttons_pause_resume_and_drink()
+    {
+        using var arena = new ArenaLevel(0);
+        arena.Frames(60);
+        UIManager hud = UIManager.Instance!;
+        HealthScript gorilla = arena.Find("Gorilla").GetComponent<HealthScript>()!;
+        gorilla.health = 50f;
+
+        arena.Click(1224, 52); // pause
+        Assert.Equal(0f, arena.World.Time.TimeScale);
+        arena.Click(640, 320); // resume
+        Assert.Equal(1f, arena.World.Time.TimeScale);
+
+        arena.Click(1055, 505); // drink
+        Assert.Equal(90f, gorilla.health);
+        Assert.False(GameManager.Instance!.PlayerController!.CanControl);
+        arena.Frames(60 * 5 + 10);
+        Assert.True(GameManager.Instance!.PlayerController!.CanControl);
+        Assert.Equal(1f, hud.drinkButton!.GetComponent<Silverback.Platform.UI.Image>()!.FillAmount);
+    }
 }

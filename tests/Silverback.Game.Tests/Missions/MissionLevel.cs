@@ -146,7 +146,16 @@ internal sealed class MissionLevel : IDisposable
     }
 
     /// <summary>The analytics screen titles sent so far, oldest first.</summary>
-    public List<string> Screens() => GoogleAnalytics.instance is { } ga ? ga.SentScreens.ToList() : new List<string>();
+    public List<string> Screens() => AnalyticsTracker.ScreensSent.Skip(_screensBefore).ToList();
+
+    /// <summary>The process-wide record of screens starts empty for each level (it keeps a bounded number).</summary>
+    private readonly int _screensBefore = StartScreenRecord();
+
+    private static int StartScreenRecord()
+    {
+        AnalyticsTracker.ResetRecord();
+        return 0;
+    }
 
     public void Frames(int count, float dt = GameWorld.Frame) => World.Frames(count, dt);
 

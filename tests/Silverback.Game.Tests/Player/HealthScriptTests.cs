@@ -130,6 +130,36 @@ public class HealthScriptTests
     }
 
     [Fact]
+    public void A_hit_slows_the_bodys_animation_for_its_slow_motion_time_and_steady_hits_allocate_nothing()
+    {
+        using var level = new MissionLevel();
+        level.Frames(1);
+        GameObject go = level.World.CreateObject("Bear");
+        var anim = CombatFixture.AddAnimator(level.World, go);
+        var health = go.AddComponent<HealthScript>();
+        health.Anim_SlowMo_Time = 0.5f;
+        health.health = 1e9f;
+        level.Frames(1);
+
+        health.ApplyDamage(1f);
+        Assert.Equal(0.01f, anim.Speed);
+        level.Seconds(0.45f);
+        Assert.Equal(0.01f, anim.Speed);
+        level.Seconds(0.1f);
+        Assert.Equal(1f, anim.Speed);
+
+        long bytes = Silverback.Testing.AllocationMeter.Quietest(() =>
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                health.ApplyDamage(1f);
+                level.Frames(1);
+            }
+        });
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void RestartGame_with_no_such_scene_in_the_build_says_so_and_stays()
     {
         using var level = new MissionLevel();
