@@ -21,9 +21,13 @@ public sealed class LevelMusic : Component
 
     public float CheckInterval = 0.5f;
 
+    /// <summary>The run's persistent menu music, held paused while this level's music plays and resumed after.</summary>
+    public string MenuMusicName = "MenuMusic";
+
     private readonly List<EnemyController> _enemies = new(32);
     private float _checkIn;
     private float _mix;
+    private AudioSource? _heldMenuMusic;
 
     /// <summary>Whether an enemy was chasing or attacking at the last look.</summary>
     public bool InFight { get; private set; }
@@ -33,6 +37,12 @@ public sealed class LevelMusic : Component
 
     protected override void Start()
     {
+        if (!string.IsNullOrEmpty(MenuMusicName) && World.Find(MenuMusicName)?.GetComponent<AudioSource>() is { IsPlaying: true } menu)
+        {
+            menu.Pause();
+            _heldMenuMusic = menu;
+        }
+
         Begin(Calm);
         Begin(Fight);
         Apply();
@@ -51,6 +61,16 @@ public sealed class LevelMusic : Component
         float step = crossfade <= 0f ? 1f : Time.UnscaledDeltaTime / crossfade;
         _mix = InFight ? Math.Min(_mix + step, 1f) : Math.Max(_mix - step, 0f);
         Apply();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Live.OrNull(_heldMenuMusic) is { } menu)
+        {
+            menu.UnPause();
+        }
+
+        _heldMenuMusic = null;
     }
 
     private bool AnyEnemyEngaged()

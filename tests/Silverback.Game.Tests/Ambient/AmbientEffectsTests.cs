@@ -201,6 +201,9 @@ public class AmbientEffectsTests
     public void The_fight_theme_crossfades_in_while_an_enemy_chases_and_out_when_it_gives_up()
     {
         using World world = GameWorld.Create();
+        AudioSource menu = world.CreateObject("MenuMusic").AddComponent<AudioSource>();
+        menu.Clip = new AudioClip("menu", new float[22050]);
+        menu.Loop = true;
         GameObject music = world.CreateObject("Music");
         AudioSource calm = music.AddComponent<AudioSource>(), fight = music.AddComponent<AudioSource>();
         calm.Clip = fight.Clip = new AudioClip("bar", new float[22050]);
@@ -215,6 +218,7 @@ public class AmbientEffectsTests
         world.Frames(2);
         enemy.Enabled = false; // its own machine would walk it back to patrolling without a player
         Assert.True(calm.IsPlaying && fight.IsPlaying && calm.Music && fight.Music && calm.Loop);
+        Assert.False(menu.IsPlaying); // the menu's music waits while the level plays its own
         Assert.Equal(0.5f, calm.Volume, 3);
         Assert.Equal(0f, fight.Volume, 3);
 
@@ -231,6 +235,10 @@ public class AmbientEffectsTests
         world.Frames(100);
         Assert.False(level.InFight);
         Assert.Equal(0.5f, calm.Volume, 3);
+
+        GameObject.Destroy(music);
+        world.Frames(1);
+        Assert.True(menu.IsPlaying); // back to the menu, its music carries on
     }
 
     [Fact]
