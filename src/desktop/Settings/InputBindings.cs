@@ -152,8 +152,9 @@ public sealed record InputBindings(ButtonBinding[] Buttons, AxisBinding[] Axes, 
             new("UiDown", [Key(KeyboardKey.Down), Pad(GamepadButton.LeftFaceDown)]),
             new("UiLeft", [Key(KeyboardKey.Left), Pad(GamepadButton.LeftFaceLeft)]),
             new("UiRight", [Key(KeyboardKey.Right), Pad(GamepadButton.LeftFaceRight)]),
-            // Space and A also jump, but a dialogue box or cutscene locks the player.
+            // Presses the focused control; the next line of a conversation (Space and A also jump, but the box locks the player).
             new("Submit", [Key(KeyboardKey.Enter), Key(KeyboardKey.KpEnter), Key(KeyboardKey.Space), Pad(GamepadButton.RightFaceDown)]),
+            // Back out of a panel; skips a skippable cutscene (B also runs, but a cutscene locks the player).
             new("Cancel", [Key(KeyboardKey.Escape), Key(KeyboardKey.Backspace), Pad(GamepadButton.RightFaceRight)]),
         ],
         [

@@ -40,6 +40,13 @@ public abstract class CallbackList<T> where T : Delegate
     /// <summary>Appends every call of <paramref name="entry"/> (a combined delegate adds each of its calls).</summary>
     protected void Append(T entry)
     {
+        if (entry.HasSingleTarget)
+        {
+            PrepareChange(_count + 1);
+            _items[_count++] = entry;
+            return;
+        }
+
         Delegate[] calls = entry.GetInvocationList();
         PrepareChange(_count + calls.Length);
         foreach (Delegate call in calls) _items[_count++] = (T)call;
@@ -48,6 +55,20 @@ public abstract class CallbackList<T> where T : Delegate
     /// <summary>Removes the last run of entries equal to <paramref name="entry"/>'s calls; unchanged when there is none.</summary>
     protected void RemoveLast(T entry)
     {
+        if (entry.HasSingleTarget)
+        {
+            for (int i = _count - 1; i >= 0; i--)
+            {
+                if (!_items[i].Equals(entry)) continue;
+                PrepareChange(_count);
+                Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+                _items[--_count] = null!; // let the removed target be collected
+                return;
+            }
+
+            return;
+        }
+
         Delegate[] calls = entry.GetInvocationList();
         for (int start = _count - calls.Length; start >= 0; start--)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Silverback.Platform;
 using Silverback.Platform.Animation;
 
@@ -135,28 +136,44 @@ public sealed class GameManager : Component
 
         public static implicit operator InitAllList?(m_InitAll? entry) => entry is null ? null : new InitAllList() + entry;
 
+        /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
         public void Invoke()
         {
             m_InitAll[] items = BeginPass(out int n);
+            int start = 0;
+            int at = 0;
             try
             {
-                int i = 0;
-                while (i < n)
+                // The protected region is entered again only after a failure, and the loop itself lives in a
+                // method without one, so the steady pass costs what a plain loop over the array costs.
+                while (start < n)
                 {
                     try
                     {
-                        for (; i < n; i++) items[i]();
+                        Run(items, start, n, ref at);
+                        start = n;
                     }
                     catch (Exception e)
                     {
-                        Failed(items[i], "Init", e);
-                        i++;
+                        Failed(items[at], "Init", e);
+                        start = at + 1;
                     }
                 }
             }
             finally
             {
                 EndPass(items);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Run(m_InitAll[] items, int start, int count, ref int at)
+        {
+            ReadOnlySpan<m_InitAll> pass = new(items, 0, count);
+            for (int i = start; i < pass.Length; i++)
+            {
+                at = i;
+                pass[i]();
             }
         }
     }
@@ -183,32 +200,44 @@ public sealed class GameManager : Component
 
         public static implicit operator TickUpdateList?(TickUpdate? entry) => entry is null ? null : new TickUpdateList() + entry;
 
+        /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
         public void Invoke()
         {
             TickUpdate[] items = BeginPass(out int n);
+            int start = 0;
+            int at = 0;
             try
             {
-                // One protected region around the whole loop (entered again only after a failure) keeps the
-                // steady pass as cheap as a plain loop over the array.
-                int i = 0;
-                while (i < n)
+                // The protected region is entered again only after a failure, and the loop itself lives in a
+                // method without one, so the steady pass costs what a plain loop over the array costs.
+                while (start < n)
                 {
                     try
                     {
-                        // A span bounded by the count lets the loop run without a bounds check per entry.
-                        ReadOnlySpan<TickUpdate> pass = new(items, 0, n);
-                        for (; i < pass.Length; i++) pass[i]();
+                        Run(items, start, n, ref at);
+                        start = n;
                     }
                     catch (Exception e)
                     {
-                        Failed(items[i], "TickUpdate", e);
-                        i++;
+                        Failed(items[at], "TickUpdate", e);
+                        start = at + 1;
                     }
                 }
             }
             finally
             {
                 EndPass(items);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Run(TickUpdate[] items, int start, int count, ref int at)
+        {
+            ReadOnlySpan<TickUpdate> pass = new(items, 0, count);
+            for (int i = start; i < pass.Length; i++)
+            {
+                at = i;
+                pass[i]();
             }
         }
     }
@@ -235,28 +264,44 @@ public sealed class GameManager : Component
 
         public static implicit operator FixedTickUpdateList?(FixedTickUpdate? entry) => entry is null ? null : new FixedTickUpdateList() + entry;
 
+        /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
         public void Invoke()
         {
             FixedTickUpdate[] items = BeginPass(out int n);
+            int start = 0;
+            int at = 0;
             try
             {
-                int i = 0;
-                while (i < n)
+                // The protected region is entered again only after a failure, and the loop itself lives in a
+                // method without one, so the steady pass costs what a plain loop over the array costs.
+                while (start < n)
                 {
                     try
                     {
-                        for (; i < n; i++) items[i]();
+                        Run(items, start, n, ref at);
+                        start = n;
                     }
                     catch (Exception e)
                     {
-                        Failed(items[i], "FixedTickUpdate", e);
-                        i++;
+                        Failed(items[at], "FixedTickUpdate", e);
+                        start = at + 1;
                     }
                 }
             }
             finally
             {
                 EndPass(items);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Run(FixedTickUpdate[] items, int start, int count, ref int at)
+        {
+            ReadOnlySpan<FixedTickUpdate> pass = new(items, 0, count);
+            for (int i = start; i < pass.Length; i++)
+            {
+                at = i;
+                pass[i]();
             }
         }
     }

@@ -207,7 +207,13 @@ public sealed class UIManager : Component, IUpdateOptimizer
             if (Live.Is(Loading_Panel)) Loading_Panel.SetActive(false);
             return;
         }
-        if (IsLoading) StopRoutine(_loading);
+        if (IsLoading)
+        {
+            // A second button press while the loading screen runs: the first load goes on (a second background
+            // load would queue behind the first one's held activation and never finish).
+            Log.Info($"UIManager: already loading; \"{str}\" ignored");
+            return;
+        }
         _loading = StartRoutine(LoadingScreen(str));
     }
 

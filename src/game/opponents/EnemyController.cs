@@ -74,11 +74,16 @@ public sealed class EnemyController : Component
 
     /// <summary>
     /// Death switches the controller off after making the collider solid and pushing the body over: the body,
-    /// held still and weightless while the agent carried it, is handed to gravity so it topples and falls.
+    /// held still and weightless while the agent carried it, is handed to gravity so it topples and falls. A
+    /// death in the middle of a swing also cuts the clip off before its closing events, so the blow is
+    /// disarmed and the slash hidden here: a body on the ground neither strikes nor shows a swing.
     /// </summary>
     protected override void OnDisable()
     {
-        if (!Live.Is(health_Component) || !(health_Component!.health <= 0f) || !Live.Is(m_Rigid)) return;
+        if (!Live.Is(health_Component) || !(health_Component!.health <= 0f)) return;
+        Turn_Off_AttackPoint();
+        SwordSlash_N_AttackSound(0);
+        if (!Live.Is(m_Rigid)) return;
         m_Rigid!.Constraints = RigidbodyConstraints.None;
         m_Rigid.UseGravity = true;
     }

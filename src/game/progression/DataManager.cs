@@ -60,7 +60,7 @@ public sealed class DataManager : Component
                 // write over it in this run.
                 Data = new GameData();
                 SavesSuspended = true;
-                Log.Error($"{SaveLoadData.FilePath}: the save file is left untouched; this run plays on the default record and saves nothing");
+                Log.Warning($"{SaveLoadData.FilePath}: this run plays on the default record in memory and does not save");
                 return;
             }
         }

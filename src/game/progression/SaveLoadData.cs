@@ -81,7 +81,7 @@ public static class SaveLoadData
         {
             // The file may be fine but unreachable right now: leave it where it is.
             state = SaveFileState.Unreadable;
-            world.Log.Error($"{path}: the save file cannot be opened: {FileProblem.Describe(ex)}");
+            world.Log.Error($"{path}: the save file cannot be opened: {FileProblem.Describe(ex)}; it is left untouched");
             world.Log.Debug($"{path}: {FileProblem.Detail(ex)}");
             return null;
         }

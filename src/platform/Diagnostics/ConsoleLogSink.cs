@@ -6,7 +6,8 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         if (entry.Level == LogLevel.Debug) return; // detail belongs in the log file, not on the terminal
-        Console.Error.WriteLine($"[{Prefix(entry.Level)}] {entry.Message}");
+        LogLineBuffer line = LogLineBuffer.Start().Append('[').Append(Prefix(entry.Level)).Append("] ").Append(entry.Message);
+        Console.Error.WriteLine(line.Line);
     }
 
     internal static string Prefix(LogLevel level) => level switch

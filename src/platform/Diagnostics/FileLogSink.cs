@@ -14,8 +14,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         };
     }
 
-    public void Write(in LogEntry entry) =>
-        _writer.WriteLine($"{DateTime.UtcNow:O} [{ConsoleLogSink.Prefix(entry.Level)}] frame {entry.Frame}: {entry.Message}");
+    public void Write(in LogEntry entry)
+    {
+        LogLineBuffer line = LogLineBuffer.Start().Append(DateTime.UtcNow).Append(" [").Append(ConsoleLogSink.Prefix(entry.Level))
+            .Append("] frame ").Append(entry.Frame).Append(": ").Append(entry.Message);
+        _writer.WriteLine(line.Line);
+    }
 
     public void Dispose() => _writer.Dispose();
 }

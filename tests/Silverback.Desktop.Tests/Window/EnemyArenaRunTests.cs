@@ -7,21 +7,19 @@ public class EnemyArenaRunTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
+    /// <summary>
+    /// 6000 frames (100 s): the mission is decided within the first 25 s, and the allocation figure is over the
+    /// last half of the run, where the winner's ring is quiet and the loser's enemies patrol (logging each new
+    /// patrol point).
+    /// </summary>
     [Theory]
     [InlineData("ArenaLevel2Win.input", "Level Passed = 2")]
     [InlineData("ArenaLevel2Stand.input", "Level Failed = 2")]
-    public void A_scripted_level_2_run_ends_its_mission(string script, string ending)
+    public void A_scripted_level_2_run_ends_its_mission_and_then_allocates_nothing_per_frame(string script, string ending)
     {
         using JsonDocument stats = Run(script, frames: 6000);
         string?[] screens = stats.RootElement.GetProperty("screens").EnumerateArray().Select(e => e.GetString()).ToArray();
         Assert.Equal(new[] { "Level2 Activity Start", ending }, screens);
-    }
-
-    [Fact]
-    public void Once_the_fight_is_won_a_level_2_run_allocates_nothing_per_frame()
-    {
-        // 6000 frames: the fight is over by about frame 1350, and the figure is over the last half of the run.
-        using JsonDocument stats = Run("ArenaLevel2Win.input", frames: 6000);
         Assert.Equal(0, stats.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
     }
 

@@ -99,4 +99,39 @@ public class ArenaTests
         Assert.True(GameManager.Instance!.PlayerController!.CanControl);
         Assert.Equal(1f, hud.drinkButton!.GetComponent<Silverback.Platform.UI.Image>()!.FillAmount);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_HUD_keeps_its_panels_and_controls_on_screen_and_apart_from_800x600_to_2560x1440(int width, int height)
+    {
+        using var arena = new ArenaLevel(0);
+        arena.Frames(90); // the task bar is showing
+        var ui = arena.World.GetSystem<Silverback.Platform.UI.UiSystem>();
+        ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        ui.Layout();
+
+        Silverback.Platform.UI.UiRect Rect(string path) =>
+            arena.Find("HUD/" + path).GetComponent<Silverback.Platform.UI.RectTransform>()!.ScreenRect;
+        string[][] groups =
+        {
+            new[] { "Health Bar", "Task Bar", "Pause Button", "Quests" },
+            new[] { "Controls/Stick", "Controls/Punch Button", "Controls/Jump Button", "Controls/Run Button", "Controls/Drink Button" },
+        };
+        foreach (string[] group in groups)
+        {
+            for (int i = 0; i < group.Length; i++)
+            {
+                var a = Rect(group[i]);
+                Assert.True(a.X >= 0 && a.Y >= 0 && a.XMax <= width && a.YMax <= height, $"{group[i]} {a} leaves the {width}x{height} screen");
+                for (int j = i + 1; j < group.Length; j++)
+                {
+                    var b = Rect(group[j]);
+                    bool apart = a.XMax <= b.X || b.XMax <= a.X || a.YMax <= b.Y || b.YMax <= a.Y;
+                    Assert.True(apart, $"{group[i]} {a} overlaps {group[j]} {b} at {width}x{height}");
+                }
+            }
+        }
+    }
 }

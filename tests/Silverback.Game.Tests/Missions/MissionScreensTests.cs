@@ -73,6 +73,20 @@ public class MissionScreensTests
     }
 
     [Fact]
+    public void A_second_press_during_the_loading_screen_is_ignored_and_the_first_load_completes()
+    {
+        using var level = new MissionLevel();
+        level.Frames(1);
+        level.UI.Restart();
+        level.Seconds(2.3f); // the new scene is read and held behind the screen
+        level.UI.Exit();
+        Assert.Equal(0, level.NextSceneLoads);
+        level.Seconds(1f);
+        Assert.Equal(1, level.NextSceneLoads);
+        Assert.Equal("Next", level.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Loading_a_scene_the_build_lacks_logs_it_hides_the_panel_and_play_goes_on()
     {
         using var level = new MissionLevel();

@@ -50,6 +50,22 @@ public class EnemyPrefabTests
     }
 
     [Fact]
+    public void A_soldier_killed_mid_swing_leaves_no_armed_blow_and_no_slash_behind()
+    {
+        using var field = new EnemyField();
+        GameObject soldier = field.Spawn("Soldier", new Vector3(30f, 0f, 30f));
+        field.World.Frames(3);
+        var machine = soldier.GetComponent<EnemyController>()!;
+        machine.SwordSlash_N_AttackSound(1);
+        machine.Turn_On_AttackPoint();
+
+        soldier.GetComponent<HealthScript>()!.ApplyDamage(150f);
+
+        Assert.False(soldier.Transform.Find("Sword/Slash")!.GameObject.ActiveSelf);
+        Assert.False(machine.attack_Point!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_overhead_bar_is_hidden_until_the_first_hit_then_shows_what_is_left()
     {
         using var field = new EnemyField();

@@ -105,6 +105,31 @@ public class HealthScriptTests
     }
 
     [Fact]
+    public void The_death_torque_lays_a_light_standing_enemy_body_down()
+    {
+        // The torque is applied for one physics step, so only a light body (here 0.05) turns far enough to fall.
+        using World world = GameWorld.Create();
+        GameObject ground = world.CreateObject("Ground");
+        ground.Transform.Position = new System.Numerics.Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(20, 1, 20);
+        GameObject soldier = world.CreateObject("Soldier");
+        soldier.Transform.Position = new System.Numerics.Vector3(0, 0.01f, 0);
+        var box = soldier.AddComponent<BoxCollider>();
+        box.Size = new System.Numerics.Vector3(0.5f, 1.8f, 0.4f);
+        box.Center = new System.Numerics.Vector3(0, 0.9f, 0);
+        box.IsTrigger = true;
+        soldier.AddComponent<Rigidbody>().Mass = 0.05f;
+        var health = soldier.AddComponent<HealthScript>();
+        health.is_Enemy = true;
+        world.Frames(30);
+        Assert.True(soldier.Transform.Up.Y > 0.99f);
+
+        health.ApplyDamage(200f);
+        world.Frames(120);
+        Assert.True(soldier.Transform.Up.Y < 0.2f, $"still standing: up {soldier.Transform.Up}");
+    }
+
+    [Fact]
     public void The_players_death_fails_the_mission_and_removes_the_gorilla_a_second_later()
     {
         using var level = new MissionLevel();

@@ -179,8 +179,10 @@ public class SaveFileTests
 
         Assert.True(manager.SavesSuspended);
         Assert.Equal(5, manager.GetCoins()); // the record lives on in memory
-        Assert.Equal(2, run.Lines(LogLevel.Error).Count); // why it cannot be opened, and what the run does instead
-        Assert.All(run.Lines(LogLevel.Error), e => Assert.DoesNotContain("Exception", e));
+        string error = Assert.Single(run.Lines(LogLevel.Error)); // why it cannot be opened
+        Assert.Contains("it is left untouched", error);
+        Assert.DoesNotContain("Exception", error);
+        Assert.Contains("does not save", Assert.Single(run.Lines(LogLevel.Warning))); // and what the run does instead
         Assert.DoesNotContain("Default", run.Lines(LogLevel.Info));
         Assert.NotEqual(FileKind.Regular, FileKinds.Of(run.SaveFile));
         Assert.Empty(Directory.GetFiles(run.DataDirectory, "Quillfern.Data.corrupt-*"));
