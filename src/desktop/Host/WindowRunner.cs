@@ -160,7 +160,9 @@ public static class WindowRunner
             session.ApplyScript(frame);
 
             long simStart = Stopwatch.GetTimestamp();
-            world.Step(Raylib.GetFrameTime());
+            // A scripted run counts its input in frames, so it steps a fixed 1/60 s per frame as a headless run does:
+            // the same script then plays the same game whatever the window's frame rate.
+            world.Step(session.Script is null ? Raylib.GetFrameTime() : HeadlessRunner.FrameSeconds);
             double simMs = Stopwatch.GetElapsedTime(simStart).TotalMilliseconds;
             audio.Update(sound);
 

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Silverback.Platform;
 using Silverback.Platform.Navigation;
 using Silverback.Platform.Rendering;
+using Silverback.Platform.SceneData;
 
 namespace Silverback;
 
@@ -14,7 +15,7 @@ namespace Silverback;
 /// follow trail a marker runs ahead along the route while the line re-routes from the player every frame.
 /// Levels call it from scene events only.
 /// </summary>
-public sealed class PathManager : Component
+public sealed class PathManager : Component, ISceneWiringCheck
 {
     public const string LineObjectName = "PathLine";
     private const float FadeStep = 0.05f;
@@ -71,6 +72,16 @@ public sealed class PathManager : Component
     {
         if (Live.Is(spareLine)) GameObject.Destroy(spareLine.GameObject);
         if (Live.Is(pathLine)) GameObject.Destroy(pathLine.GameObject);
+    }
+
+    public void CheckSceneWiring(SceneWiringCheck check)
+    {
+        if (hasFollowTrail && followObject is null) check.Report("hasFollowTrail is set but there is no followObject");
+        if (m_TargetNode is not null && m_PlayerNode is not null) return;
+        string missing = m_TargetNode is null ? "m_TargetNode" : "m_PlayerNode";
+        foreach ((PersistentCall call, Component owner) in check.CallsTo(this))
+            if (call.Method.Name == nameof(AssignPath) && call.Method.GetParameters().Length == 0)
+                check.Report($"a scene event of \"{SceneWiringCheck.PathOf(owner.Transform)}\" ({owner.GetType().Name}) calls AssignPath() but {missing} is not set");
     }
 
     /// <summary>Shows the route from the player to the active objective, unless a line is still showing.</summary>

@@ -14,6 +14,7 @@ public abstract class AnalyticsTracker : Component
 {
     public const string PlaceholderProperty = "00-00000000-0";
     private const int MaxKeptScreens = 1000;
+    private const int MaxRecordedScreens = 100_000;
 
     public string propertyID = "";
     public string bundleID = "";
@@ -28,7 +29,10 @@ public abstract class AnalyticsTracker : Component
     /// <summary>The screen titles this tracker reported, oldest first (bounded).</summary>
     public IReadOnlyList<string> SentScreens => _sent;
 
-    /// <summary>Every screen title any tracker reported in this process, oldest first (the run's statistics read it).</summary>
+    /// <summary>
+    /// Every screen title the game's main tracker reported in this process, oldest first (the run's statistics read
+    /// it; the cross-promotion copies keep theirs in <see cref="SentScreens"/> only).
+    /// </summary>
     public static IReadOnlyList<string> ScreensSent => _screensSent;
 
     /// <summary>The hits built in this process, oldest first (bounded; for the run's statistics and tests).</summary>
@@ -46,7 +50,7 @@ public abstract class AnalyticsTracker : Component
     public void LogScreen(string title)
     {
         title ??= "";
-        if (_screensSent.Count < MaxKeptScreens) _screensSent.Add(title);
+        if (this is GoogleAnalytics && _screensSent.Count < MaxRecordedScreens) _screensSent.Add(title);
         if (_sent.Count < MaxKeptScreens) _sent.Add(title);
         Send(BuildScreenQuery(title));
     }

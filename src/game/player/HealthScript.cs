@@ -31,7 +31,7 @@ public sealed class HealthScript : Component
     public NavMeshAgent? navAgent;
 
     /// <summary>The enemy's state machine, switched off at death.</summary>
-    public Component? enemy_Controller;
+    public EnemyController? enemy_Controller;
 
     public float health = FullHealth;
     public Image? enemyHealthBar;
@@ -57,9 +57,6 @@ public sealed class HealthScript : Component
     private readonly DelayedCalls _speedResets = new();
     private readonly DelayedCalls _blurClears = new();
 
-    /// <summary>The type name of the enemy state machine this health switches off at death.</summary>
-    private const string EnemyControllerType = "EnemyController";
-
     private bool IsEnemyLike => is_Enemy || is_Bear;
 
     protected override void Awake()
@@ -67,7 +64,7 @@ public sealed class HealthScript : Component
         if (IsEnemyLike)
         {
             enemy_Anim = GetComponent<EnemyAnimator>();
-            enemy_Controller = FindEnemyController();
+            enemy_Controller = GetComponent<EnemyController>();
             navAgent = GetComponent<NavMeshAgent>();
             enemyAudio = GetComponentInChildren<EnemyAudio>(includeInactive: true);
         }
@@ -89,9 +86,15 @@ public sealed class HealthScript : Component
         for (int i = 0; i < due; i++) BlurNormal();
     }
 
-    /// <summary>Deactivation cancels pending delayed calls, as it cancels scheduled ones.</summary>
+    /// <summary>
+    /// Deactivation drops the pending delayed calls but applies their ends at once: the flash is shared by the whole
+    /// screen, so a body switched off within a quarter second of a hit (a death event turning it off) would otherwise
+    /// leave the screen blurred for good, and its animator would come back at the slow-down speed.
+    /// </summary>
     protected override void OnDisable()
     {
+        if (_speedResets.Count > 0) ResetAnimSpeed();
+        if (_blurClears.Count > 0) BlurNormal();
         _speedResets.Clear();
         _blurClears.Clear();
     }
@@ -216,15 +219,4 @@ public sealed class HealthScript : Component
 
     /// <summary>Scene or animation event target: deactivates the owner object.</summary>
     public void TurnOffGameObject() => GameObject.SetActive(false);
-
-    private Component? FindEnemyController()
-    {
-        var all = new List<Component>();
-        GameObject.GetComponents(all);
-        foreach (Component c in all)
-        {
-            if (c.GetType().Name == EnemyControllerType) return c;
-        }
-        return null;
-    }
 }

@@ -31,7 +31,7 @@ public sealed class HumanoidBehavior : Component
     /// <summary>The trigger of the current action.</summary>
     public ActionTrigger? CurrentTrigger { get; set; }
 
-    private Animator? m_Animator;
+    internal Animator? m_Animator;
 
     /// <summary>Event table of the current action, fed by the action clips' animation events.</summary>
     public AnimationEventTriggers? AnimationTriggers { get; set; }

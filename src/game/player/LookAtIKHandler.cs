@@ -25,10 +25,10 @@ public sealed class LookAtIKHandler : Component, IUpdateOptimizer
     /// <summary>Full view angle in degrees (0..360); half of it is the threshold.</summary>
     public float viewAngle = 150f;
 
-    private LookAtIK? LIK;
-    private Rigidbody? m_RigidBody;
-    private bool look;
-    private float w;
+    internal LookAtIK? LIK;
+    internal Rigidbody? m_RigidBody;
+    internal bool look;
+    internal float w;
 
     /// <summary>The current look decision.</summary>
     public bool Look => look;

@@ -33,7 +33,7 @@ public sealed class StateIK : Component
     public Transform? RightHandPoseTransfrom;
     public Transform? LeftHandPoseTransForm;
 
-    private TransformPositionLerp? m_lerp;
+    internal TransformPositionLerp? m_lerp;
 
     /// <summary>The object's own placement when it was created, restored by <see cref="Reset"/>.</summary>
     public Vector3 DefaultPos;

@@ -8,15 +8,19 @@ internal sealed class YamlSceneSource(ContentCatalog catalog) : ISceneSource
     public IScenePlan Prepare(string sceneName, IProgress<float>? progress)
     {
         string path = catalog.ScenePath(sceneName) ?? throw new SceneLoadException($"no scene file named \"{sceneName}\"");
-        return new Plan(SceneFileReader.Read(catalog, sceneName, path, progress));
+        return new Plan(SceneFileReader.Read(catalog, sceneName, path, progress), path);
     }
 
-    private sealed class Plan(ObjectTree tree) : IScenePlan
+    private sealed class Plan(ObjectTree tree, string path) : IScenePlan
     {
         public void Build(SceneBuildContext context)
         {
             World world = context.World;
-            TreeBuilder.BuildScene(tree, world, context.CreateObject, name => world.Resources.Load(name));
+            GameObject[] objects = TreeBuilder.BuildScene(tree, world, context.CreateObject, name => world.Resources.Load(name));
+            // Components that can see a wiring mistake once everything is built say so; the scene is then refused.
+            IReadOnlyList<string> problems = SceneWiringCheck.Run(objects);
+            if (problems.Count > 0)
+                throw new SceneLoadException($"{path}: " + string.Join(Environment.NewLine + $"{path}: ", problems));
         }
     }
 }

@@ -169,3 +169,27 @@ public class FootstepTests
         Assert.Equal(1, level.Prints);
     }
 }
+
+public class FootstepAllocationTests
+{
+    [Fact]
+    public void Steps_on_ground_and_in_water_allocate_nothing_once_warm()
+    {
+        using var level = new FootstepLevel();
+        void Walk()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                StepTrigger foot = i % 2 == 0 ? level.Left : level.Right;
+                level.PlaceFoot(foot, i < 2 ? -2f : 5f);
+                level.Leave(foot, level.Ground);
+                level.Touch(foot, level.Ground);
+                level.World.Frames(15);
+            }
+        }
+        Walk();
+        Walk();
+        Assert.Equal(0, Silverback.Testing.AllocationMeter.Quietest(Walk));
+        Assert.True(level.Prints > 0 && level.Splashes > 0);
+    }
+}

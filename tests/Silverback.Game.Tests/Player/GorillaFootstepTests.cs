@@ -37,6 +37,8 @@ public sealed class GorillaFootstepTests : IDisposable
         Assert.Equal(2, feet.Count);
         _world.Frames(60);
         int standing = _steps.Tracks!.ParticleCount;
+        _world.Frames(120);
+        Assert.Equal(standing, _steps.Tracks.ParticleCount); // feet at rest leave no prints
 
         _world.Input.SetAxis("Vertical", 1f);
         var sounding = new HashSet<StepTrigger>();

@@ -185,6 +185,25 @@ public class HealthScriptTests
     }
 
     [Fact]
+    public void A_body_switched_off_by_its_death_event_still_ends_the_flash_and_the_slow_down()
+    {
+        using var level = new MissionLevel();
+        level.Frames(1);
+        GameObject go = level.World.CreateObject("Goat");
+        var anim = CombatFixture.AddAnimator(level.World, go);
+        var goat = go.AddComponent<HealthScript>();
+        goat.Anim_SlowMo_Time = 0.5f;
+        goat.OnDeadEvent.AddListener(goat.TurnOffGameObject);
+        level.Frames(1);
+
+        goat.ApplyDamage(150f);
+        Assert.False(go.ActiveSelf);
+        level.Seconds(0.5f);
+        Assert.Equal(0f, level.Blur.blurAMount);
+        Assert.Equal(1f, anim.Speed);
+    }
+
+    [Fact]
     public void RestartGame_with_no_such_scene_in_the_build_says_so_and_stays()
     {
         using var level = new MissionLevel();

@@ -96,6 +96,15 @@ public class DialogueControlTests
             Assert.True(log.OpenControl.ActiveSelf); // still there to read after the close
             log.Toggle();
             Assert.Contains("Deuxième.", log.LinesText.Text);
+
+            // A mission screen (the HUD's focus mode without a conversation) hides the control and the panel.
+            level.UI.Focus(true);
+            level.Frames(1);
+            Assert.False(log.OpenControl.ActiveSelf);
+            Assert.False(log.IsOpen);
+            level.UI.Focus(false);
+            level.Frames(1);
+            Assert.True(log.OpenControl.ActiveSelf);
         }
     }
 }

@@ -101,6 +101,32 @@ public class DialogueTests
     }
 
     [Fact]
+    public void A_conversation_started_over_an_open_one_takes_the_box_and_leaves_no_old_close_up_on()
+    {
+        VirtualCamera other = null!;
+        using var level = new StoryLevel(b =>
+        {
+            other = b.Create("Other Close Up").AddComponent<VirtualCamera>();
+            other.Priority = 0;
+        });
+        level.Frames(2);
+        level.Box.StartDialogue(level.Conversation("First."));
+        Dialogues second = level.Conversation("Second.");
+        second.Focus = other;
+        second.Human = level.Gorilla;
+
+        level.Box.StartDialogue(second);
+        Assert.False(level.CloseUp.GameObject.ActiveSelf);
+        Assert.Equal(0, level.CloseUp.Priority);
+        Assert.Equal(20, other.Priority);
+        Assert.Equal("Silverback", level.NameText.Text);
+        level.Box.DisplayNextSentence();
+        Assert.False(other.GameObject.ActiveSelf);
+        level.Frames(1);
+        Assert.Same(level.Orbit, level.Brain.ActiveVirtualCamera);
+    }
+
+    [Fact]
     public void A_conversation_without_a_close_up_is_refused_and_changes_nothing()
     {
         using var level = new StoryLevel();

@@ -72,6 +72,36 @@ public sealed class WebServiceTests : IDisposable
         Assert.True(slowestFrameMs < 50, $"a frame took {slowestFrameMs:0.0} ms");
     }
 
+    private static double FrameP99(World world, int frames)
+    {
+        var times = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            world.Step(TestWorld.Frame);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Thread.Sleep(1);
+        }
+        Array.Sort(times);
+        return times[(int)(frames * 0.99)];
+    }
+
+    [Fact]
+    public void Hostile_servers_leave_the_frame_time_p99_within_two_milliseconds()
+    {
+        _server.Route("/hang", ServerBehaviour.NeverAnswer);
+        _server.Route("/huge", ServerBehaviour.Huge);
+        _server.Route("/500", ServerBehaviour.ServerError);
+        _server.Route("/redirect", ServerBehaviour.RedirectToFile);
+        for (int i = 0; i < 50; i++) _world.CreateObject("o" + i);
+        double quiet = FrameP99(_world, 300);
+        WebService web = _world.GetSystem<WebService>();
+        var options = new WebRequestOptions { Timeout = TimeSpan.FromSeconds(3), MaxBytes = 8 << 20 };
+        foreach (string path in new[] { "/hang", "/huge", "/500", "/redirect", "/hang", "/huge" }) web.Get(_server.Url(path), options);
+        double busy = FrameP99(_world, 300);
+        Assert.True(busy <= quiet + 2.0, $"p99 {busy:0.000} ms with hostile servers, {quiet:0.000} ms without");
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/x")]

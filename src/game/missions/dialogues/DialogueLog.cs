@@ -65,11 +65,19 @@ public sealed class DialogueLog : Component
         if (Live.Is(Panel)) Panel.SetActive(false);
     }
 
+    /// <summary>
+    /// The control shows once there is something to read, while the box is open or the player is in control; a
+    /// mission screen, camera focus or cutscene (the HUD's focus mode without a conversation) hides it and its panel.
+    /// </summary>
     private void SyncControl()
     {
-        if (!Live.Is(OpenControl)) return;
         DialogueManager? manager = FindManager();
-        bool show = Live.Is(manager) && manager.History.Count > 0;
+        bool hasLines = Live.Is(manager) && manager.History.Count > 0;
+        UIManager? hud = UIManager.Instance;
+        bool allowed = Live.Is(manager) && (manager.isDialoging || !Live.Is(hud) || !hud.IsFocus);
+        if (!allowed && IsOpen) Hide();
+        if (!Live.Is(OpenControl)) return;
+        bool show = hasLines && allowed;
         if (show == _controlShown && OpenControl.ActiveSelf == show) return;
         _controlShown = show;
         OpenControl.SetActive(show);

@@ -97,6 +97,13 @@ public sealed class DialogueManager : Component
             return;
         }
 
+        // A conversation started over an open one takes over the box; the old close-up must not stay on at 20.
+        if (isDialoging && Live.Is(Focus) && !ReferenceEquals(Focus, d.Focus))
+        {
+            Focus.GameObject.SetActive(false);
+            Focus.Priority = 0;
+        }
+
         BlendModeStart = d.BlendModeStart;
         BlendModeEnd = d.BlendModeEnd;
         m_Character = d.Human;
@@ -160,7 +167,7 @@ public sealed class DialogueManager : Component
     }
 
     /// <summary>Switches the conversation presentation on or off.</summary>
-    private void Dialoging(bool on)
+    internal void Dialoging(bool on)
     {
         isDialoging = on;
         if (Live.Is(Focus))
@@ -196,14 +203,21 @@ public sealed class DialogueManager : Component
         else Log.Warning($"{this}: no camera brain (CameraManager.CameraBrain); default blend unchanged");
     }
 
-    /// <summary>A closed box, faded out, neither catches taps nor works as a control.</summary>
+    /// <summary>
+    /// A closed box, faded out, neither catches taps nor works as a control; an open one owns the keyboard and
+    /// gamepad focus (its focus scope), so arrow keys cannot move the focus to a control behind it.
+    /// </summary>
     private void SetBoxTouchable(bool on)
     {
         if (!Live.Is(DialogueBox)) return;
         CanvasGroup? group = DialogueBox.GetComponent<CanvasGroup>();
-        if (group is null) return;
-        group.BlocksRaycasts = on;
-        group.Interactable = on;
+        if (group is not null)
+        {
+            group.BlocksRaycasts = on;
+            group.Interactable = on;
+        }
+        FocusScope? scope = DialogueBox.GetComponent<FocusScope>();
+        if (scope is not null) scope.Enabled = on;
     }
 
     /// <summary>Restarts the box's tweens (on it and below it) that carry <paramref name="id"/>.</summary>

@@ -53,3 +53,38 @@ public class ActionButtonTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class ActionButtonKeyTests
+{
+    [Fact]
+    public void The_action_input_presses_the_shown_button_once_and_does_nothing_while_it_is_hidden()
+    {
+        using World world = GameWorld.Create();
+        GameObject hud = world.CreateObject("HUD");
+        var ui = hud.AddComponent<UIManager>();
+        hud.AddComponent<ActionButtonInput>();
+        ui.ActionButton = world.CreateObject("Action").AddComponent<Button>();
+        ui.ActionButton.GameObject.SetActive(false);
+        var assign = world.CreateObject("Pond").AddComponent<ButtonEventsAssign>();
+        int drinks = 0;
+        assign.OnButtonClick.AddListener(() => drinks++);
+        world.Frames(1);
+
+        Press(world);
+        Assert.Equal(0, drinks); // nothing bound, button hidden
+
+        assign.AssignEvents(); // the HUD's button, since none is set
+        Assert.Same(ui.ActionButton, assign.Button);
+        Press(world);
+        Press(world);
+        Assert.Equal(1, drinks);
+    }
+
+    private static void Press(World world)
+    {
+        world.Input.SetButton("Action", true);
+        world.Step(GameWorld.Frame);
+        world.Input.SetButton("Action", false);
+        world.Step(GameWorld.Frame);
+    }
+}

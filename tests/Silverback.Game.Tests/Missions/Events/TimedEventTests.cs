@@ -99,6 +99,13 @@ public class TimedEventTests
         Assert.Equal(0, fired);
         world.Frames(4);
         Assert.Equal(1, fired);
+
+        delay.EnableDelay = 0f; // no delay: the next frame, not within the enabling
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(1, fired);
+        world.Frames(1);
+        Assert.Equal(2, fired);
     }
 
     [Theory]

@@ -58,12 +58,20 @@ public class TriggerZoneTests
         onEnter.OnTriggerEvent.AddListener(() => order.Add("conditional"));
         Collider player = Visitor(world, "Player");
 
-        events.AddOnEnterConditionalEvent(onEnter);
-        zone.SendTriggerEnter(player);
-        events.RemoveOnEnterConditionalEvent();
-        zone.SendTriggerEnter(player);
+        var onExit = world.CreateObject("Extra Exit").AddComponent<ConditionalTriggerEvents>();
+        events.OnTriggerExitEvent.AddListener(() => order.Add("zone exit"));
+        onExit.OnTriggerEvent.AddListener(() => order.Add("conditional exit"));
 
-        Assert.Equal(["zone", "conditional", "zone"], order);
+        events.AddOnEnterConditionalEvent(onEnter);
+        events.AddOnExitConditionalEvent(onExit);
+        zone.SendTriggerEnter(player);
+        zone.SendTriggerExit(player);
+        events.RemoveOnEnterConditionalEvent();
+        events.RemoveOnExitConditionalEvent();
+        zone.SendTriggerEnter(player);
+        zone.SendTriggerExit(player);
+
+        Assert.Equal(["zone", "conditional", "zone exit", "conditional exit", "zone", "zone exit"], order);
     }
 
     [Fact]
