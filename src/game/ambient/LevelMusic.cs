@@ -37,7 +37,9 @@ public sealed class LevelMusic : Component
 
     protected override void Start()
     {
-        if (!string.IsNullOrEmpty(MenuMusicName) && World.Find(MenuMusicName)?.GetComponent<AudioSource>() is { IsPlaying: true } menu)
+        // The splash keeps a copy of the menu music prefab alive, named as copies are.
+        if (!string.IsNullOrEmpty(MenuMusicName)
+            && (World.Find(MenuMusicName) ?? World.Find(MenuMusicName + "(Clone)"))?.GetComponent<AudioSource>() is { IsPlaying: true } menu)
         {
             menu.Pause();
             _heldMenuMusic = menu;

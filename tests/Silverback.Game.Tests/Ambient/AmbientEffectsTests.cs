@@ -201,9 +201,14 @@ public class AmbientEffectsTests
     public void The_fight_theme_crossfades_in_while_an_enemy_chases_and_out_when_it_gives_up()
     {
         using World world = GameWorld.Create();
-        AudioSource menu = world.CreateObject("MenuMusic").AddComponent<AudioSource>();
-        menu.Clip = new AudioClip("menu", new float[22050]);
-        menu.Loop = true;
+        // As the splash does it: a copy of the menu music prefab, kept across scenes.
+        GameObject menuPrefab = world.CreateAsset("MenuMusic");
+        AudioSource prefabSource = menuPrefab.AddComponent<AudioSource>();
+        prefabSource.Clip = new AudioClip("menu", new float[22050]);
+        prefabSource.Loop = true;
+        GameObject menuCopy = GameObject.Instantiate(menuPrefab);
+        GameObject.DontDestroyOnLoad(menuCopy);
+        AudioSource menu = menuCopy.GetComponent<AudioSource>()!;
         GameObject music = world.CreateObject("Music");
         AudioSource calm = music.AddComponent<AudioSource>(), fight = music.AddComponent<AudioSource>();
         calm.Clip = fight.Clip = new AudioClip("bar", new float[22050]);
