@@ -1,5 +1,5 @@
-using Silverback.Platform;
 using System.Numerics;
+using Silverback.Platform;
 using Silverback.Platform.Rendering;
 
 namespace Silverback;

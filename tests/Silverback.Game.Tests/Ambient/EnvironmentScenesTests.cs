@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.Audio;
 using Silverback.Platform.Physics;
 using Silverback.Platform.SceneData;
 
@@ -25,14 +24,14 @@ public class EnvironmentScenesTests
     public void The_middle_is_open_gently_uneven_ground_and_walls_close_every_way_out(string scene)
     {
         using World world = Load(scene);
-        const float Step = 2.5f;
-        const int N = 49; // -60 .. 60
-        var heights = new float[N, N];
-        for (int i = 0; i < N; i++)
+        const float step = 2.5f;
+        const int n = 49; // -60 .. 60
+        var heights = new float[n, n];
+        for (int i = 0; i < n; i++)
         {
-            for (int j = 0; j < N; j++)
+            for (int j = 0; j < n; j++)
             {
-                float x = -60f + i * Step, z = -60f + j * Step;
+                float x = -60f + i * step, z = -60f + j * step;
                 Assert.True(world.Physics.Raycast(new Vector3(x, 40f, z), -Vector3.UnitY, out RaycastHit hit, 80f), $"no ground at ({x}, {z})");
                 Assert.True(hit.Collider.GameObject.Name == "Terrain", $"{hit.Collider.GameObject.Name} stands in the middle at ({x}, {z})");
                 heights[i, j] = hit.Point.Y;
@@ -40,9 +39,9 @@ public class EnvironmentScenesTests
         }
 
         float low = float.MaxValue, high = float.MinValue, steepest = 0f;
-        for (int i = 0; i < N; i++)
+        for (int i = 0; i < n; i++)
         {
-            for (int j = 0; j < N; j++)
+            for (int j = 0; j < n; j++)
             {
                 low = Math.Min(low, heights[i, j]);
                 high = Math.Max(high, heights[i, j]);
@@ -53,7 +52,7 @@ public class EnvironmentScenesTests
 
         Assert.InRange(low, -0.01f, 0.05f); // down on the level's flat ground somewhere (the start, pools, the ford)
         Assert.InRange(high, 0.1f, 1f);     // rolling, not flat, and no hill inside the playing field
-        Assert.True(steepest < 0.3f, $"a rise of {steepest:0.00} over {Step} units"); // under 7 degrees: no step to climb
+        Assert.True(steepest < 0.3f, $"a rise of {steepest:0.00} over {step} units"); // under 7 degrees: no step to climb
 
         var hits = new List<RaycastHit>();
         for (int i = 0; i < 16; i++)

@@ -1,5 +1,4 @@
 using Silverback.Platform.Audio;
-using Silverback.Platform.SceneData;
 
 namespace Silverback.Game.Tests.Ambient;
 
