@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Silverback;
 
 namespace Silverback.Bench;
 

@@ -82,10 +82,10 @@ public class EnemyChaseBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        const int Samples = 2000;
-        var times = new double[Samples];
+        const int samples = 2000;
+        var times = new double[samples];
         int chasing = 0, attacking = 0;
-        for (int i = 0; i < Samples; i++)
+        for (int i = 0; i < samples; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Frame();
@@ -98,9 +98,9 @@ public class EnemyChaseBenchmarks
         }
         double mean = times.Average();
         Array.Sort(times);
-        Console.WriteLine($"// fight with {Soldiers} soldiers over {Samples} single frames: mean {mean:F3} ms, median {times[Samples / 2]:F3} ms, " +
-                          $"p99 {times[(int)(Samples * 0.99)]:F3} ms, max {times[^1]:F3} ms; " +
-                          $"chasing {chasing / (double)Samples:F1}, attacking {attacking / (double)Samples:F1} soldiers on average");
+        Console.WriteLine($"// fight with {Soldiers} soldiers over {samples} single frames: mean {mean:F3} ms, median {times[samples / 2]:F3} ms, " +
+                          $"p99 {times[(int)(samples * 0.99)]:F3} ms, max {times[^1]:F3} ms; " +
+                          $"chasing {chasing / (double)samples:F1}, attacking {attacking / (double)samples:F1} soldiers on average");
         _world.Dispose();
     }
 

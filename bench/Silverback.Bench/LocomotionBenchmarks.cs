@@ -15,14 +15,33 @@ namespace Silverback.Bench;
 [MemoryDiagnoser]
 public class LocomotionBenchmarks
 {
-    private const int Count = 30;
     private const int GroundLayer = 8;
+    private readonly int _count;
     private World _world = null!;
-    private readonly CharacterController[] _characters = new CharacterController[Count];
-    private readonly Vector3[] _requests = new Vector3[Count];
+    private readonly CharacterController[] _characters;
+    private readonly Vector3[] _requests;
+
+    public LocomotionBenchmarks() : this(30)
+    {
+    }
+
+    /// <summary>A level with <paramref name="count"/> gorillas (the warm-up probe uses more than the benchmarks).</summary>
+    internal LocomotionBenchmarks(int count)
+    {
+        _count = count;
+        _characters = new CharacterController[count];
+        _requests = new Vector3[count];
+    }
 
     [GlobalSetup]
     public void Setup()
+    {
+        Build();
+        for (int f = 0; f < 120; f++) Frame_of_30_walking_gorillas();
+    }
+
+    /// <summary>Creates the level without stepping it.</summary>
+    internal void Build()
     {
         StateBehaviourTypes.Register(typeof(m_AnimatorSetBool));
         StateBehaviourTypes.Register(typeof(m_AnimatorExitBool));
@@ -49,11 +68,13 @@ public class LocomotionBenchmarks
         }
         var grounder = new Grounder { GroundCheckOffset = offsets };
 
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             GameObject go = _world.CreateObject($"Gorilla {i}");
             go.Layer = 9;
-            var p = new Vector3((i % 6 - 2.5f) * 6f, 0f, (i / 6 - 2f) * 6f);
+            int columns = Math.Max(6, (int)MathF.Ceiling(MathF.Sqrt(_count)));
+            float spacing = 36f / columns;
+            var p = new Vector3((i % columns - (columns - 1) * 0.5f) * spacing, 0f, (i / columns - (_count / columns - 1) * 0.5f) * spacing);
             go.Transform.Position = terrain.SurfacePoint(p);
             GameObject model = _world.CreateObject("Model");
             model.Transform.SetParent(go.Transform, false);
@@ -76,8 +97,6 @@ public class LocomotionBenchmarks
             float heading = i * 0.7f;
             _requests[i] = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)) * (i % 2 == 0 ? 0.5f : 1f);
         }
-
-        for (int f = 0; f < 120; f++) Frame_of_30_walking_gorillas();
     }
 
     [GlobalCleanup]
@@ -86,13 +105,13 @@ public class LocomotionBenchmarks
     [Benchmark]
     public void Move_of_30_gorillas()
     {
-        for (int i = 0; i < Count; i++) _characters[i].Move(_requests[i], false);
+        for (int i = 0; i < _count; i++) _characters[i].Move(_requests[i], false);
     }
 
     [Benchmark]
     public void Frame_of_30_walking_gorillas()
     {
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             // Swing each request round slowly so the gorillas keep turning as well as walking.
             Vector3 r = _requests[i];

@@ -19,8 +19,11 @@ internal static class NavigationBenchLevel
         const int samples = 251;
         var heights = new float[samples * samples];
         for (int z = 0; z < samples; z++)
+        {
             for (int x = 0; x < samples; x++)
                 heights[z * samples + x] = Height(x, z);
+        }
+
         input.AddHeightField(Vector3.Zero, new Vector2(Size, Size), samples, samples, heights);
 
         for (int i = 0; i < Obstacles; i++)

@@ -72,17 +72,17 @@ public class PhysicsStepBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        const int Samples = 2000;
-        var times = new double[Samples];
-        for (int i = 0; i < Samples; i++)
+        const int samples = 2000;
+        var times = new double[samples];
+        for (int i = 0; i < samples; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(times);
-        Console.WriteLine($"// physics step ({Ground}) over {Samples} single steps: median {times[Samples / 2]:F3} ms, " +
-                          $"p99 {times[(int)(Samples * 0.99)]:F3} ms, max {times[^1]:F3} ms");
+        Console.WriteLine($"// physics step ({Ground}) over {samples} single steps: median {times[samples / 2]:F3} ms, " +
+                          $"p99 {times[(int)(samples * 0.99)]:F3} ms, max {times[^1]:F3} ms");
         _world.Dispose();
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Silverback.Platform;
-using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 
 namespace Silverback.Bench;

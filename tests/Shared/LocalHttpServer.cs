@@ -44,7 +44,7 @@ public sealed class LocalHttpServer : IDisposable
 
     public string Url(string pathAndQuery) => $"http://127.0.0.1:{Port}{pathAndQuery}";
 
-    /// <summary>Request targets received so far ("/collect?v=1&..."), oldest first.</summary>
+    /// <summary>Request targets received so far ("/collect?v=1&amp;..."), oldest first.</summary>
     public IReadOnlyList<string> Targets => _targets.ToArray();
 
     public void Route(string path, ServerBehaviour behaviour, string body = "", string contentType = "application/json") =>

@@ -1,5 +1,3 @@
-using Silverback.Platform;
-
 namespace Silverback.Platform.Tests;
 
 /// <summary>Worlds for tests: a private temporary data folder, synchronous scene reading, a fixed seed.</summary>

@@ -27,7 +27,19 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             log.Warning("no sound device: the game runs silent");
         }
+        else
+        {
+            // --- mix limiter: the summed output is held below full scale (effects are mastered near it) ---
+            Raylib.AttachAudioMixedProcessor(&LimitMix);
+        }
     }
+
+    // raylib's mixer runs at the device rate; 48 kHz sets the release time closely enough for 44.1 kHz devices too.
+    private static readonly MixLimiter Limiter = new(48000);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) => Limiter.Process(new Span<float>(buffer, (int)frames * 2), 2);
+    // --- end mix limiter ---
 
     public bool Ready { get; }
 
@@ -194,6 +206,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             Raylib.UnloadSound(s);
         }
 
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
     }
 

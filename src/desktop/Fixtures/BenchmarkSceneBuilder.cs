@@ -2,8 +2,8 @@ using System.Numerics;
 using Silverback.Platform;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Physics;
-using Silverback.Platform.Terrains;
 using Silverback.Platform.Rendering;
+using Silverback.Platform.Terrains;
 using Silverback.Platform.UI;
 
 namespace Silverback.Desktop.Fixtures;
@@ -28,7 +28,10 @@ public static class BenchmarkSceneBuilder
         ground.AddComponent<TerrainCollider>();
         ground.AddComponent<TerrainRenderer>().Material = new Material(new Color(0.28f, 0.52f, 0.2f))
         {
-            Name = "Grass", Texture = ProceduralTexture.Grass, TextureColor = new Color(0.2f, 0.4f, 0.12f), TextureScale = 0.2f,
+            Name = "Grass",
+            Texture = ProceduralTexture.Grass,
+            TextureColor = new Color(0.2f, 0.4f, 0.12f),
+            TextureScale = 0.2f,
         };
 
         float Height(float x, float z) => terrain.SurfacePoint(new Vector3(x, 0f, z)).Y;

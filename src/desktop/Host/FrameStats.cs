@@ -22,6 +22,11 @@ public sealed class FrameStats
     private int _count;
     private int _next;
 
+    /// <summary>The opening frames are kept apart (work milliseconds per frame) to show how long the runtime takes to warm up.</summary>
+    public const int EarlyFrames = 2400;
+
+    private readonly double[] _early = new double[EarlyFrames];
+
     public FrameStats(int capacity)
     {
         capacity = Math.Clamp(capacity, 2, MaxSamples);
@@ -37,17 +42,22 @@ public sealed class FrameStats
 
     public double TotalSeconds { get; set; }
 
+    /// <summary>Milliseconds from the process's start to the end of its first drawn frame, when the host measured it.</summary>
+    public double? LaunchToFirstFrameMs { get; set; }
+
     /// <summary>The analytics screen titles the game sent during the run, in order (reported when set).</summary>
     public IReadOnlyList<string>? Screens { get; set; }
 
     private int _drawCalls = -1;
     private int _triangles = -1;
+    private int _shadowTriangles = -1;
 
-    /// <summary>What the last frame drew (reported when set).</summary>
-    public void SetLastFrame(int drawCalls, int triangles)
+    /// <summary>What the last frame drew (reported when set): draw calls of all passes, triangles of the view and of the shadow map.</summary>
+    public void SetLastFrame(int drawCalls, int triangles, int shadowTriangles = -1)
     {
         _drawCalls = drawCalls;
         _triangles = triangles;
+        _shadowTriangles = shadowTriangles;
     }
 
     /// <summary>Records one frame: milliseconds stepping the world and drawing it, and the thread's allocated bytes after it.</summary>
@@ -61,6 +71,11 @@ public sealed class FrameStats
         if (_count < _sim.Length)
         {
             _count++;
+        }
+
+        if (Frames <= EarlyFrames)
+        {
+            _early[Frames - 1] = simMs + renderMs;
         }
     }
 
@@ -93,6 +108,57 @@ public sealed class FrameStats
         int start = _count / 2;
         int frames = _count - 1 - start;
         return frames > 0 ? (double)(_allocated[Slot(_count - 1)] - _allocated[Slot(start)]) / frames : 0;
+    }
+
+    /// <summary>
+    /// How the opening frames compare with steady play: the mean work (simulation plus drawing) of the frames in the
+    /// first second of work, and the work milliseconds until a 30-frame rolling mean first comes within 10 % of the
+    /// steady mean (the mean over the last half of the kept frames). Null when the run was too short to tell.
+    /// </summary>
+    public (double FirstSecondMs, double SteadyMs, double MsToSteady)? WarmUp()
+    {
+        int early = Math.Min(Frames, EarlyFrames);
+        if (_count < 60 || early < 60)
+        {
+            return null;
+        }
+
+        int start = _count / 2;
+        double steady = 0;
+        for (int k = start; k < _count; k++)
+        {
+            steady += _sim[Slot(k)] + _render[Slot(k)];
+        }
+
+        steady /= _count - start;
+        double clock = 0, firstSecond = 0;
+        int firstCount = 0;
+        for (int i = 0; i < early && clock < 1000; i++)
+        {
+            clock += _early[i];
+            firstSecond += _early[i];
+            firstCount++;
+        }
+
+        const int window = 30;
+        double rolling = 0, elapsed = 0, toSteady = double.NaN;
+        for (int i = 0; i < early; i++)
+        {
+            rolling += _early[i];
+            elapsed += _early[i];
+            if (i >= window)
+            {
+                rolling -= _early[i - window];
+            }
+
+            if (i >= window - 1 && rolling / window <= steady * 1.1)
+            {
+                toSteady = elapsed;
+                break;
+            }
+        }
+
+        return (firstSecond / Math.Max(firstCount, 1), steady, toSteady);
     }
 
     public static double Mean(ReadOnlySpan<double> values)
@@ -157,10 +223,29 @@ public sealed class FrameStats
             w.WriteStartArray("scenes");
             foreach (string scene in Scenes) w.WriteStringValue(scene);
             w.WriteEndArray();
+            if (WarmUp() is { } warm)
+            {
+                w.WriteNumber("warmup_first_second_ms_mean", Math.Round(warm.FirstSecondMs, 3));
+                w.WriteNumber("warmup_steady_ms_mean", Math.Round(warm.SteadyMs, 3));
+                if (double.IsFinite(warm.MsToSteady))
+                {
+                    w.WriteNumber("warmup_ms_to_steady", Math.Round(warm.MsToSteady, 1));
+                }
+            }
+
+            if (LaunchToFirstFrameMs is { } launch)
+            {
+                w.WriteNumber("launch_to_first_frame_ms", Math.Round(launch, 1));
+            }
+
             if (_drawCalls >= 0)
             {
                 w.WriteNumber("draw_calls", _drawCalls);
                 w.WriteNumber("triangles", _triangles);
+                if (_shadowTriangles >= 0)
+                {
+                    w.WriteNumber("shadow_triangles", _shadowTriangles);
+                }
             }
 
             if (Screens is not null)

@@ -41,7 +41,10 @@ public static class WindowRunner
         World world = session.World;
         // raylib logs to standard output, which carries --stats; the host reports what matters itself.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (session.Settings.VSync ? ConfigFlags.VSyncHint : 0));
+        // Four-sample anti-aliasing where the driver offers it: the window library treats the sample count as a
+        // preference, so a driver without it still opens the window, with plain edges.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint
+            | (session.Settings.VSync ? ConfigFlags.VSyncHint : 0));
         // A size chosen in the settings screen wins over the default, not over one given on the command line.
         bool sizeGiven = options.Width != 1280 || options.Height != 720;
         int width = !sizeGiven && session.Settings.WindowWidth > 0 ? session.Settings.WindowWidth : options.Width;
@@ -188,6 +191,10 @@ public static class WindowRunner
             double renderMs = Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
             overlay.Record(simMs, renderMs, Raylib.GetFrameTime());
             stats.Record(simMs, renderMs, GC.GetAllocatedBytesForCurrentThread());
+            if (frame == 0)
+            {
+                stats.LaunchToFirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
         }
 
         settingsHost.SaveIfChanged();
@@ -195,7 +202,7 @@ public static class WindowRunner
         RunRecord.Finish(stats, world);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
-        stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles);
+        stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles, renderer.Counters.ShadowTriangles);
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());

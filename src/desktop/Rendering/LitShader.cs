@@ -25,6 +25,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _unlit;
     private readonly int _time;
     private readonly int _waveHeight;
+    private readonly int _rim;
+    private readonly int _spec;
 
     public LitShader(bool instanced, bool water)
     {
@@ -53,6 +55,8 @@ internal sealed unsafe class LitShader : IDisposable
         _unlit = Loc("unlit");
         _time = Loc("time");
         _waveHeight = Loc("waveHeight");
+        _rim = Loc("rim");
+        _spec = Loc("spec");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -81,7 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap;
     }
 
-    /// <summary>Per-material values: colour, texture, shadow receiving, unlit, waves.</summary>
+    /// <summary>Per-material values: colour, texture, shadow receiving, unlit, waves, sheen ("_Rim") and highlight ("_Specular").</summary>
     public void SetMaterial(Platform.Rendering.Material m, Texture2D detail, bool receiveShadows)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibMath.ToRaylib(m.Color, m.GetFloat("_Alpha", 1f));
@@ -94,7 +98,11 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_unlit, m.Unlit ? 1f : 0f);
         float wave = m.GetFloat("_WaveHeight", 0.1f);
         Set(_waveHeight, float.IsFinite(wave) ? Math.Clamp(wave, 0f, 5f) : 0.1f);
+        Set(_rim, Unit(m.GetFloat("_Rim", 0f)));
+        Set(_spec, Unit(m.GetFloat("_Specular", 0f)));
     }
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 
     public void Dispose()
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
-using RlColor = Raylib_cs.Color;
 using PColor = Silverback.Platform.Rendering.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Silverback.Desktop.Rendering;
 

@@ -7,4 +7,5 @@ internal struct RenderCounters
     public int Objects;
     public int Triangles;
     public int ShadowDrawCalls;
+    public int ShadowTriangles;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Silverback.Platform;
 using Silverback.Platform.Rendering;
 using PColor = Silverback.Platform.Rendering.Color;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Raylib_cs;
 using Silverback.Platform;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
-using PCamera = Silverback.Platform.Rendering.Camera;
 using PMaterial = Silverback.Platform.Rendering.Material;
 
 namespace Silverback.Desktop.Rendering;
@@ -11,11 +9,12 @@ namespace Silverback.Desktop.Rendering;
 internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>Sorts this frame's mesh renderers and character body parts into batches (opaque) and a back-to-front list (transparent), culled per pass.</summary>
-    private void Collect(World world, RenderRegistry registry, in Frustum cameraFrustum, in Frustum lightFrustum, bool shadowsOn, Vector3 cameraPosition)
+    private void Collect(World world, RenderRegistry registry, in Frustum cameraFrustum, in Frustum lightFrustum, bool shadowsOn, Vector3 cameraPosition,
+        float shadowTexel)
     {
         _batches.BeginFrame();
         _transparent.Clear();
-        var pass = new CollectPass(cameraFrustum, lightFrustum, shadowsOn, cameraPosition);
+        var pass = new CollectPass(cameraFrustum, lightFrustum, shadowsOn, cameraPosition, shadowTexel);
         for (int i = 0; i < registry.MeshRenderers.Count; i++)
         {
             MeshRenderer r = registry.MeshRenderers[i];
@@ -73,7 +72,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 ref readonly PosedBodyPart part = ref _parts[k];
                 GpuMesh gpu = _meshes.Get(_bodyShapes.Mesh(part.Kind, part.Size), out MeshKey key);
-                Add(pass, gpu, key, _bodyShapes.Material(part.Colour), part.Placement, castShadows: true, receiveShadows: true);
+                Add(pass, gpu, key, _bodyShapes.Material(part.Colour, part.Surface), part.Placement, castShadows: true, receiveShadows: true);
             }
         }
     }
@@ -90,16 +89,20 @@ internal sealed unsafe partial class SceneRenderer
             bool visible = pass.Camera.Intersects(centre, radius);
 
             // Terrain receives shadows but does not cast them: self-shadowing of gentle ground is rarely seen and costly here.
-            bool casts = pass.ShadowsOn && castShadows && !material.Transparent && !gpu.IsTerrain && pass.Light.Intersects(centre, radius);
+            // A caster narrower than one shadow-map texel cannot darken a whole texel reliably: it only flickers.
+            bool casts = pass.ShadowsOn && castShadows && !material.Transparent && !gpu.IsTerrain
+                && radius * 2f >= pass.ShadowTexel && pass.Light.Intersects(centre, radius);
             if (!visible && !casts)
             {
                 continue;
             }
 
-            // Distant terrain chunks and small objects draw coarser; the shadow map takes one level coarser still.
+            // Distant terrain chunks and small objects draw coarser. The shadow map takes the coarsest level that still
+            // spans a few texels per facet: a silhouette in a soft-filtered map shows no more detail than that.
             int level = gpu.LevelFor(Vector3.Distance(centre, pass.CameraPosition), radius);
             int part = chunk * gpu.Lods + level;
-            int casterPart = chunk * gpu.Lods + Math.Min(level + 1, gpu.Lods - 1);
+            int casterLevel = radius * 2f < pass.ShadowTexel * 24f ? gpu.Lods - 1 : Math.Min(level + 1, gpu.Lods - 1);
+            int casterPart = chunk * gpu.Lods + casterLevel;
             Matrix4x4 gl = RaylibMath.ToRaylib(model);
             if (material.Transparent)
             {
@@ -130,7 +133,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>What one frame's collection culls against.</summary>
-    private readonly record struct CollectPass(Frustum Camera, Frustum Light, bool ShadowsOn, Vector3 CameraPosition);
+    private readonly record struct CollectPass(Frustum Camera, Frustum Light, bool ShadowsOn, Vector3 CameraPosition, float ShadowTexel);
 
     private static float MaxScale(in Matrix4x4 m)
     {

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Silverback.Platform;
-using Silverback.Platform.Animation;
-using Silverback.Platform.Rendering;
-using PCamera = Silverback.Platform.Rendering.Camera;
 using PMaterial = Silverback.Platform.Rendering.Material;
 
 namespace Silverback.Desktop.Rendering;
@@ -36,6 +32,7 @@ internal sealed unsafe partial class SceneRenderer
             }
 
             _counters.ShadowDrawCalls++;
+            _counters.ShadowTriangles += part.TriangleCount * b.CasterCount;
         }
 
         Rlgl.SetCullFace(CullBack);

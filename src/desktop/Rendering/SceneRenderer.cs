@@ -137,7 +137,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lightFrustum = Frustum.FromViewProjection(_shadow.ViewProjection);
         }
 
-        Collect(world, registry, cameraFrustum, lightFrustum, shadowsOn, cameraPosition);
+        float shadowTexel = shadowsOn ? _shadow!.Texel : 0f;
+        Collect(world, registry, cameraFrustum, lightFrustum, shadowsOn, cameraPosition, shadowTexel);
         FrameLighting lighting = Lighting(env, sun, cameraPosition, shadowsOn);
         Texture2D shadowTexture = shadowsOn ? _shadow!.DepthTexture : _textures.White;
         Matrix4x4 lightVp = shadowsOn ? _shadow!.ViewProjection : Matrix4x4.Identity;

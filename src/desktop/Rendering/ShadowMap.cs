@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Silverback.Platform.Rendering;
 
 namespace Silverback.Desktop.Rendering;
 
@@ -49,6 +48,9 @@ internal sealed class ShadowMap : IDisposable
 
     public Matrix4x4 ViewProjection => View * Projection;
 
+    /// <summary>World size of one texel of the map as last fitted.</summary>
+    public float Texel { get; private set; }
+
     /// <summary>Places the light's view box (half size <paramref name="extent"/>) around <paramref name="focus"/>.</summary>
     public void Fit(Quaternion lightRotation, Vector3 focus, float extent)
     {
@@ -59,6 +61,7 @@ internal sealed class ShadowMap : IDisposable
         // Snap the focus to the texel grid in light space.
         Vector3 inLight = Vector3.Transform(focus, inverseRotation);
         float texel = extent * 2f / Size;
+        Texel = texel;
         inLight.X = MathF.Floor(inLight.X / texel) * texel;
         inLight.Y = MathF.Floor(inLight.Y / texel) * texel;
         Vector3 snapped = Vector3.Transform(inLight, rotation);

@@ -117,52 +117,33 @@ public sealed class GameManager : Component
     /// <summary>The start-up call list.</summary>
     public sealed class InitAllList : CallbackList<m_InitAll>
     {
-        public static InitAllList? operator +(InitAllList? list, m_InitAll? entry)
-        {
-            if (entry is null) return list;
-            list ??= new InitAllList();
-            list.Append(entry);
-            return list;
-        }
+        public static InitAllList? operator +(InitAllList? list, m_InitAll? entry) => entry is null ? list : With(list, entry);
 
-        public static InitAllList? operator -(InitAllList? list, m_InitAll? entry)
-        {
-            if (list is null || entry is null) return list;
-            list.RemoveLast(entry);
-            return list.Count == 0 ? null : list;
-        }
+        public static InitAllList? operator -(InitAllList? list, m_InitAll? entry) => list is null || entry is null ? list : Without(list, entry);
 
         public static implicit operator m_InitAll?(InitAllList? list) => list?.ToDelegate();
 
-        public static implicit operator InitAllList?(m_InitAll? entry) => entry is null ? null : new InitAllList() + entry;
+        public static implicit operator InitAllList?(m_InitAll? entry) => entry is null ? null : With<InitAllList>(null, entry);
 
         /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
         public void Invoke()
         {
-            m_InitAll[] items = BeginPass(out int n);
-            int start = 0;
-            int at = 0;
-            try
+            m_InitAll[] items = BeginPass(out int start, out int n);
+            int at = start;
+            // The protected region is entered again only after a failure, and the loop itself lives in a
+            // method without one, so the steady pass costs what a plain loop over the array costs.
+            while (start < n)
             {
-                // The protected region is entered again only after a failure, and the loop itself lives in a
-                // method without one, so the steady pass costs what a plain loop over the array costs.
-                while (start < n)
+                try
                 {
-                    try
-                    {
-                        Run(items, start, n, ref at);
-                        start = n;
-                    }
-                    catch (Exception e)
-                    {
-                        Failed(items[at], "Init", e);
-                        start = at + 1;
-                    }
+                    Run(items, start, n, ref at);
+                    start = n;
                 }
-            }
-            finally
-            {
-                EndPass(items);
+                catch (Exception e)
+                {
+                    Failed(items[at], "Init", e);
+                    start = at + 1;
+                }
             }
         }
 
@@ -181,52 +162,33 @@ public sealed class GameManager : Component
     /// <summary>The per-frame list.</summary>
     public sealed class TickUpdateList : CallbackList<TickUpdate>
     {
-        public static TickUpdateList? operator +(TickUpdateList? list, TickUpdate? entry)
-        {
-            if (entry is null) return list;
-            list ??= new TickUpdateList();
-            list.Append(entry);
-            return list;
-        }
+        public static TickUpdateList? operator +(TickUpdateList? list, TickUpdate? entry) => entry is null ? list : With(list, entry);
 
-        public static TickUpdateList? operator -(TickUpdateList? list, TickUpdate? entry)
-        {
-            if (list is null || entry is null) return list;
-            list.RemoveLast(entry);
-            return list.Count == 0 ? null : list;
-        }
+        public static TickUpdateList? operator -(TickUpdateList? list, TickUpdate? entry) => list is null || entry is null ? list : Without(list, entry);
 
         public static implicit operator TickUpdate?(TickUpdateList? list) => list?.ToDelegate();
 
-        public static implicit operator TickUpdateList?(TickUpdate? entry) => entry is null ? null : new TickUpdateList() + entry;
+        public static implicit operator TickUpdateList?(TickUpdate? entry) => entry is null ? null : With<TickUpdateList>(null, entry);
 
         /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
         public void Invoke()
         {
-            TickUpdate[] items = BeginPass(out int n);
-            int start = 0;
-            int at = 0;
-            try
+            TickUpdate[] items = BeginPass(out int start, out int n);
+            int at = start;
+            // The protected region is entered again only after a failure, and the loop itself lives in a
+            // method without one, so the steady pass costs what a plain loop over the array costs.
+            while (start < n)
             {
-                // The protected region is entered again only after a failure, and the loop itself lives in a
-                // method without one, so the steady pass costs what a plain loop over the array costs.
-                while (start < n)
+                try
                 {
-                    try
-                    {
-                        Run(items, start, n, ref at);
-                        start = n;
-                    }
-                    catch (Exception e)
-                    {
-                        Failed(items[at], "TickUpdate", e);
-                        start = at + 1;
-                    }
+                    Run(items, start, n, ref at);
+                    start = n;
                 }
-            }
-            finally
-            {
-                EndPass(items);
+                catch (Exception e)
+                {
+                    Failed(items[at], "TickUpdate", e);
+                    start = at + 1;
+                }
             }
         }
 
@@ -245,52 +207,33 @@ public sealed class GameManager : Component
     /// <summary>The per-physics-step list.</summary>
     public sealed class FixedTickUpdateList : CallbackList<FixedTickUpdate>
     {
-        public static FixedTickUpdateList? operator +(FixedTickUpdateList? list, FixedTickUpdate? entry)
-        {
-            if (entry is null) return list;
-            list ??= new FixedTickUpdateList();
-            list.Append(entry);
-            return list;
-        }
+        public static FixedTickUpdateList? operator +(FixedTickUpdateList? list, FixedTickUpdate? entry) => entry is null ? list : With(list, entry);
 
-        public static FixedTickUpdateList? operator -(FixedTickUpdateList? list, FixedTickUpdate? entry)
-        {
-            if (list is null || entry is null) return list;
-            list.RemoveLast(entry);
-            return list.Count == 0 ? null : list;
-        }
+        public static FixedTickUpdateList? operator -(FixedTickUpdateList? list, FixedTickUpdate? entry) => list is null || entry is null ? list : Without(list, entry);
 
         public static implicit operator FixedTickUpdate?(FixedTickUpdateList? list) => list?.ToDelegate();
 
-        public static implicit operator FixedTickUpdateList?(FixedTickUpdate? entry) => entry is null ? null : new FixedTickUpdateList() + entry;
+        public static implicit operator FixedTickUpdateList?(FixedTickUpdate? entry) => entry is null ? null : With<FixedTickUpdateList>(null, entry);
 
         /// <summary>Calls every entry in order on the list as it stood when the pass began.</summary>
         public void Invoke()
         {
-            FixedTickUpdate[] items = BeginPass(out int n);
-            int start = 0;
-            int at = 0;
-            try
+            FixedTickUpdate[] items = BeginPass(out int start, out int n);
+            int at = start;
+            // The protected region is entered again only after a failure, and the loop itself lives in a
+            // method without one, so the steady pass costs what a plain loop over the array costs.
+            while (start < n)
             {
-                // The protected region is entered again only after a failure, and the loop itself lives in a
-                // method without one, so the steady pass costs what a plain loop over the array costs.
-                while (start < n)
+                try
                 {
-                    try
-                    {
-                        Run(items, start, n, ref at);
-                        start = n;
-                    }
-                    catch (Exception e)
-                    {
-                        Failed(items[at], "FixedTickUpdate", e);
-                        start = at + 1;
-                    }
+                    Run(items, start, n, ref at);
+                    start = n;
                 }
-            }
-            finally
-            {
-                EndPass(items);
+                catch (Exception e)
+                {
+                    Failed(items[at], "FixedTickUpdate", e);
+                    start = at + 1;
+                }
             }
         }
 

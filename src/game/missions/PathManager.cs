@@ -54,8 +54,8 @@ public sealed class PathManager : Component, ISceneWiringCheck
     public PathTarget[] pathtargets = [];
 
     /// <summary>
-    /// The line object taken down by <see cref="DeletePath"/>, kept for the next <see cref="InitPath"/>: the follow
-    /// routine re-creates the line every frame, and a fresh object each time would be garbage each frame.
+    /// The line object the follow routine took down, kept for the next <see cref="InitPath"/>: that routine
+    /// re-creates the line every frame, and a fresh object each time would be garbage each frame.
     /// </summary>
     private LineRenderer? spareLine;
 
@@ -80,8 +80,10 @@ public sealed class PathManager : Component, ISceneWiringCheck
         if (m_TargetNode is not null && m_PlayerNode is not null) return;
         string missing = m_TargetNode is null ? "m_TargetNode" : "m_PlayerNode";
         foreach ((PersistentCall call, Component owner) in check.CallsTo(this))
+        {
             if (call.Method.Name == nameof(AssignPath) && call.Method.GetParameters().Length == 0)
                 check.Report($"a scene event of \"{SceneWiringCheck.PathOf(owner.Transform)}\" ({owner.GetType().Name}) calls AssignPath() but {missing} is not set");
+        }
     }
 
     /// <summary>Shows the route from the player to the active objective, unless a line is still showing.</summary>
@@ -165,11 +167,20 @@ public sealed class PathManager : Component, ISceneWiringCheck
         pathTrail = Live.Is(followObject) ? followObject.GetComponentInChildren<ParticleSystem>(includeInactive: true) : null;
     }
 
-    /// <summary>Takes the current line object down at once.</summary>
+    /// <summary>Destroys the current line object at once (not at the end of the frame).</summary>
     public void DeletePath()
     {
         if (!Live.Is(pathLine)) return;
+        GameObject.DestroyImmediate(pathLine.GameObject);
+        pathLine = null;
+    }
+
+    /// <summary>Takes the current line object down and keeps it for the next line, so per-frame rebuilds make no garbage.</summary>
+    private void RetireLine()
+    {
+        if (!Live.Is(pathLine)) return;
         pathLine.GameObject.SetActive(false);
+        if (Live.Is(spareLine)) GameObject.DestroyImmediate(spareLine.GameObject);
         spareLine = pathLine;
         pathLine = null;
     }
@@ -178,9 +189,10 @@ public sealed class PathManager : Component, ISceneWiringCheck
     /// A new line along the route between two points. A failed query keeps the corners of the last route that
     /// succeeded (already raised), so the line stays where it was.
     /// </summary>
-    private void RouteToPoints(Vector3 start, Vector3 end)
+    private void RouteToPoints(Vector3 start, Vector3 end, bool recycleLine = false)
     {
-        DeletePath();
+        if (recycleLine) RetireLine();
+        else DeletePath();
         InitPath();
         if (World.GetSystem<NavigationSystem>().CalculatePath(start, end, NavMesh.AllAreas, path))
         {
@@ -231,7 +243,7 @@ public sealed class PathManager : Component, ISceneWiringCheck
             Vector3 goal = corners[index];
             m.Position = MathX.MoveTowards(m.Position, goal, followSpeed * Time.DeltaTime);
             if (Vector3.Distance(m.Position, goal) < 1f) index = (index + 1) % corners.Count;
-            RouteToPoints(m_PlayerNode.Position, target.Transform.Position);
+            RouteToPoints(m_PlayerNode.Position, target.Transform.Position, recycleLine: true);
             pathLine!.ColorGradient = GradientColor;
             yield return null;
         }

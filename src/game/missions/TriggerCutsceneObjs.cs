@@ -31,7 +31,9 @@ public sealed class TriggerCutsceneObjs : Component, ISceneWiringCheck
         {
             Transform? holder = Transform.Find(HolderName);
             if (holder is null)
+            {
                 Log.Error($"TriggerCutsceneObjs on \"{Name}\": isParent is set but there is no child \"{HolderName}\" to hold \"{entering.Name}\"");
+            }
             else
             {
                 entering.Transform.SetParent(holder, worldPositionStays: true);

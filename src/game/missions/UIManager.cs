@@ -52,7 +52,6 @@ public sealed class UIManager : Component, IUpdateOptimizer
     /// <summary>True while the game has taken the player's control away.</summary>
     private bool isFocus;
 
-    private GameManager? _gameManager;
     private Routine? _loading;
     private Routine? _refill;
 
@@ -90,7 +89,6 @@ public sealed class UIManager : Component, IUpdateOptimizer
     /// <summary>Start-up: the controls group starts transparent (and fades in), the action button hidden.</summary>
     public void Init()
     {
-        _gameManager = GameManager.Instance;
         if (Live.Is(ControlsGroup)) ControlsGroup.Alpha = 0f;
         if (Live.Is(ActionButton)) ActionButton.GameObject.SetActive(false);
     }

@@ -35,7 +35,9 @@ public sealed class AIController : Component
         _agent = GetComponentInChildren<NavMeshAgent>();
         _character = GetComponent<CharacterController>();
         if (_agent is null)
+        {
             Log.Error($"AIController on \"{Name}\": no NavMeshAgent on the object or below it; the character stands still");
+        }
         else
         {
             _agent.Enabled = true;
@@ -85,7 +87,13 @@ public sealed class AIController : Component
 
     protected override void FixedUpdate()
     {
-        if (!Live.Is(_agent)) return;
+        // Without an agent (none found, or destroyed) nothing plans: the character stands, and still gets its one
+        // move per step so it does not keep walking on the last velocity it was given.
+        if (!Live.Is(_agent))
+        {
+            Move(Vector3.Zero);
+            return;
+        }
         NavMeshAgent a = _agent!;
 
         // The agent only plans: it is put back onto the character, warped when it has drifted too far.

@@ -128,6 +128,8 @@ public sealed class StepsManager : Component
         if (!Live.Is(emitter) || emitter.GameObject.ActiveInHierarchy) return emitter;
         GameObject copy = GameObject.Instantiate(emitter.GameObject, Transform);
         if (scaled) copy.Transform.LocalScale = Scale;
+        // A switched-off scene emitter copies switched off; the copy must show, and must not be copied again next step.
+        copy.SetActive(true);
         return copy.GetComponent<ParticleSystem>();
     }
 

@@ -29,7 +29,7 @@ public sealed class DataManager : Component
     }
 
     /// <summary>The save record in memory; null only after a failed <see cref="Load"/>.</summary>
-    public GameData? Data { get; set; }
+    public GameData? Data;
 
     protected override void Awake() => Initialized();
 

@@ -70,6 +70,7 @@ public sealed class ScrollSnapRect : Component
     private int _previousPageSelectionIndex;
     private readonly List<Image?> _pageSelectionImages = new();
     private int _shownLevelText = int.MinValue;
+    private string? _shownLevelString;
 
     /// <summary>The pager of the loaded scenes, found on first use.</summary>
     public static ScrollSnapRect? Instance => SceneSingleton.Resolve(ref _instance);
@@ -230,11 +231,17 @@ public sealed class ScrollSnapRect : Component
             if (_showPageSelection) SetPageSelection(GetNearestPage());
         }
 
-        if (Live.Is(Level_txt) && _shownLevelText != _previousPageSelectionIndex)
+        if (Live.Is(Level_txt))
         {
-            // The label is rebuilt only when the page changes: a steady screen makes no garbage.
-            _shownLevelText = _previousPageSelectionIndex;
-            Level_txt!.Text = LevelText(_previousPageSelectionIndex);
+            // The label is rebuilt only when the page changes (a steady screen makes no garbage), but it is
+            // written back whenever the label holds anything else (another writer, a swapped label).
+            if (_shownLevelText != _previousPageSelectionIndex || _shownLevelString is null)
+            {
+                _shownLevelText = _previousPageSelectionIndex;
+                _shownLevelString = LevelText(_previousPageSelectionIndex);
+            }
+
+            if (!ReferenceEquals(Level_txt!.Text, _shownLevelString)) Level_txt.Text = _shownLevelString;
         }
     }
 
@@ -369,7 +376,8 @@ public sealed class ScrollSnapRect : Component
     {
         bool first = _currentPage == 0;
         bool last = _currentPage == Levels.Length - 1;
-        if (prevButton is not null) prevButton.SetActive(!first);
+        // The last page shows the previous button even when it is also the first (a single level).
+        if (prevButton is not null) prevButton.SetActive(!first || last);
         if (nextButton is not null) nextButton.SetActive(!last);
         if (_currentPage >= 0 && _currentPage < Levels.Length && Live.Is(Levels[_currentPage]))
         {

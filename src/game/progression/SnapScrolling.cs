@@ -106,11 +106,14 @@ public sealed class SnapScrolling : Component
             }
 
             float z = TargetZoom(d, scaleOffset, panOffset);
-            float zx = SmoothStep(pansScale[i].X, z, scaleSpeed * step);
-            float zy = SmoothStep(pansScale[i].Y, z, scaleSpeed * step);
+            // Ease from the panel's own scale, so the strip's first frames do not shrink every panel from nothing.
+            bool live = Live.Is(instPans[i]);
+            Vector2 current = live ? new Vector2(instPans[i].Transform.LocalScale.X, instPans[i].Transform.LocalScale.Y) : pansScale[i];
+            float zx = SmoothStep(current.X, z, scaleSpeed * step);
+            float zy = SmoothStep(current.Y, z, scaleSpeed * step);
             pansScale[i] = new Vector2(zx, zy);
             var scale = new Vector3(zx, zy, 1f);
-            if (Live.Is(instPans[i])) instPans[i].Transform.LocalScale = scale;
+            if (live) instPans[i].Transform.LocalScale = scale;
             if (i < dots.Length && Live.Is(dots[i])) dots[i].Transform.LocalScale = scale;
         }
 

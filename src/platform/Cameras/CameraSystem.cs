@@ -58,7 +58,9 @@ public sealed class CameraSystem : WorldSystem
                 if (!c.IsActiveAndEnabled) continue;
                 if (best is null || c.Priority > best.Priority ||
                     (c.Priority == best.Priority && c.ActivationSequence > best.ActivationSequence))
+                {
                     best = c;
+                }
             }
             return best;
         }

@@ -43,7 +43,7 @@ public sealed class ImpulseChannel
     {
         int slot = FreeSlot();
         GameRandom random = _world.Random;
-        const float Tau = MathF.PI * 2f;
+        const float tau = MathF.PI * 2f;
         _shakes[slot] = new Shake
         {
             Active = true,
@@ -56,8 +56,8 @@ public sealed class ImpulseChannel
             Attack = ImpulseSignal.NonNegative(signal.AttackTime),
             Sustain = ImpulseSignal.NonNegative(signal.SustainTime),
             Decay = ImpulseSignal.NonNegative(signal.DecayTime),
-            PhaseA = new Vector3(random.Range(0f, Tau), random.Range(0f, Tau), random.Range(0f, Tau)),
-            PhaseB = new Vector3(random.Range(0f, Tau), random.Range(0f, Tau), random.Range(0f, Tau)),
+            PhaseA = new Vector3(random.Range(0f, tau), random.Range(0f, tau), random.Range(0f, tau)),
+            PhaseB = new Vector3(random.Range(0f, tau), random.Range(0f, tau), random.Range(0f, tau)),
         };
     }
 

@@ -79,8 +79,10 @@ internal sealed class Lifecycle
         if (walk.Count == 0) return;
         List<Component> batch = _componentLists.Rent();
         foreach (GameObject go in walk)
+        {
             foreach (Component c in go.Components)
                 batch.Add(c);
+        }
         // All creations first, so that enables can rely on every sibling having been created.
         foreach (Component c in batch)
             if (!c.Destroyed && c.GameObject.ActiveInHierarchyFlag) Awake(c);

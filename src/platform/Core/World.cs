@@ -12,7 +12,6 @@ public sealed partial class World : IDisposable
     // Replaced, never changed in place: a system created during a phase (on first use) joins from the next phase.
     private WorldSystem[] _systems = Array.Empty<WorldSystem>();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
-    private readonly List<Scene> _sceneScratch = new(4);
     private double _fixedAccumulator;
     private bool _disposed;
 

@@ -155,8 +155,11 @@ public sealed class PlayableDirector : Component
     {
         List<CutsceneBinding> bindings = Bindings;
         for (int i = 0; i < bindings.Count; i++)
+        {
             if (string.Equals(bindings[i].Key, key, StringComparison.Ordinal))
                 return Live.OrNull(bindings[i].Target);
+        }
+
         return null;
     }
 
@@ -215,8 +218,10 @@ public sealed class PlayableDirector : Component
     {
         List<CutsceneSignalReaction> reactions = Signals;
         for (int i = 0; i < reactions.Count; i++)
+        {
             if (string.Equals(reactions[i].Signal, signal, StringComparison.Ordinal))
                 reactions[i].Reaction.Invoke();
+        }
     }
 
     private void EvaluateAt(double time)

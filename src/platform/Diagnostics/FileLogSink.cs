@@ -16,7 +16,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        LogLineBuffer line = LogLineBuffer.Start().Append(DateTime.UtcNow).Append(" [").Append(ConsoleLogSink.Prefix(entry.Level))
+        LogLineBuffer line = LogLineBuffer.Start().Append(WallClock.UtcNow).Append(" [").Append(ConsoleLogSink.Prefix(entry.Level))
             .Append("] frame ").Append(entry.Frame).Append(": ").Append(entry.Message);
         _writer.WriteLine(line.Line);
     }

@@ -138,7 +138,7 @@ public sealed class NavigationSystem : WorldSystem
         for (int i = 0; i < agents.Count; i++) agents[i].SyncFromTransform();
         PlanPendingPaths();
         if (!(dt > 0f) || Mesh is null) return;
-        for (int i = 0; i < agents.Count; i++) agents[i].Plan(dt);
+        for (int i = 0; i < agents.Count; i++) agents[i].Plan();
         _crowd.Step(agents, dt);
         for (int i = 0; i < agents.Count; i++) agents[i].Finish(dt);
     }

@@ -36,27 +36,27 @@ public static class NavigationGeometry
         switch (s.Kind)
         {
             case ShapeKind.HeightField:
-            {
-                HeightGrid grid = s.HeightField!.Grid;
-                input.AddHeightField(s.HeightField.Origin, new Vector2(grid.SizeX, grid.SizeZ), grid.ResolutionX,
-                    grid.ResolutionZ, grid.Heights, area);
-                break;
-            }
+                {
+                    HeightGrid grid = s.HeightField!.Grid;
+                    input.AddHeightField(s.HeightField.Origin, new Vector2(grid.SizeX, grid.SizeZ), grid.ResolutionX,
+                        grid.ResolutionZ, grid.Heights, area);
+                    break;
+                }
             case ShapeKind.Box:
                 input.AddBox(s.Center, s.HalfExtents, s.Rotation, area);
                 break;
             case ShapeKind.Mesh:
-            {
-                TriangleMesh mesh = ((MeshCollider)c).Mesh!;
-                input.AddTriangles(mesh.Vertices, mesh.Indices, c.Transform.LocalToWorldMatrix, area);
-                break;
-            }
+                {
+                    TriangleMesh mesh = ((MeshCollider)c).Mesh!;
+                    input.AddTriangles(mesh.Vertices, mesh.Indices, c.Transform.LocalToWorldMatrix, area);
+                    break;
+                }
             default:
-            {
-                Aabb b = s.Bounds;
-                input.AddBox(b.Center, b.Extents, Quaternion.Identity, area);
-                break;
-            }
+                {
+                    Aabb b = s.Bounds;
+                    input.AddBox(b.Center, b.Extents, Quaternion.Identity, area);
+                    break;
+                }
         }
     }
 }

@@ -8,7 +8,6 @@ public sealed partial class PhysicsSystem
     public const int AllLayers = -1;
 
     private readonly List<int> _queryCandidates = new(64);
-    private readonly ContactBuffer _queryContacts = new();
 
     /// <summary>
     /// The nearest collider a ray meets within <paramref name="maxDistance"/> (unbounded by default) on the

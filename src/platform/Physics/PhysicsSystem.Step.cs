@@ -211,7 +211,10 @@ public sealed partial class PhysicsSystem
                     // sleeping one treats it as ground, so stacks fall asleep together.
                     float settled = (body.LinearVelocity.Length() + body.AngularVelocityWorld.Length() *
                         c.Shape.BoundingRadius) * dt;
-                    if (settled < SleepLinearSpeed * dt) b = -1;
+                    if (settled < SleepLinearSpeed * dt)
+                    {
+                        b = -1;
+                    }
                     else
                     {
                         other.WakeUp();

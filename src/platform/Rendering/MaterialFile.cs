@@ -1,6 +1,5 @@
 using System.Globalization;
 using Silverback.Platform.SceneData;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Silverback.Platform.Rendering;

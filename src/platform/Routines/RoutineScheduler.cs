@@ -89,8 +89,10 @@ internal sealed class RoutineScheduler
     {
         if (!_perOwner.ContainsKey(owner)) return;
         foreach (Routine r in _routines)
+        {
             if (r.Owner == owner && !r.IsDone && r.InvokeName is not null && (methodName is null || r.InvokeName == methodName))
                 Finish(r);
+        }
     }
 
     public bool IsInvoking(Component owner, string methodName)
@@ -233,7 +235,7 @@ internal sealed class RoutineScheduler
             case Routine awaited:
                 r.Kind = Routine.WaitKind.Routine;
                 r.Awaited = awaited;
-                
+
                 return true;
             case IEnumerator nested:
                 r.Frames.Push(nested);

@@ -73,8 +73,11 @@ public sealed class SceneContent
             }
         }
         foreach (string prefab in PrefabNames)
+        {
             foreach (DataError error in _catalog.GetPrefab(prefab, Array.Empty<string>())!.Errors)
                 if (!lines.Contains(error.ToString())) lines.Add(error.ToString());
+        }
+
         return lines;
     }
 

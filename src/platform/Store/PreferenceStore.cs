@@ -138,7 +138,7 @@ public sealed class PreferenceStore
     private void Damaged(string problem)
     {
         _entries.Clear();
-        string? aside = DamagedFile.KeepAside(_path!, DateTime.UtcNow);
+        string? aside = DamagedFile.KeepAside(_path!, WallClock.UtcNow);
         if (aside is null)
         {
             // It could not be moved: leave it alone rather than write over it.

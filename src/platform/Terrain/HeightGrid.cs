@@ -14,11 +14,17 @@ public sealed class HeightGrid
     public HeightGrid(int resolutionX, int resolutionZ, float sizeX, float sizeZ)
     {
         if (resolutionX < 2 || resolutionZ < 2)
+        {
             throw new ArgumentOutOfRangeException(nameof(resolutionX),
                 $"Height grid resolution must be at least 2 x 2 samples, got {resolutionX} x {resolutionZ}.");
+        }
+
         if (!(sizeX > 0f) || !(sizeZ > 0f) || !float.IsFinite(sizeX) || !float.IsFinite(sizeZ))
+        {
             throw new ArgumentOutOfRangeException(nameof(sizeX),
                 $"Height grid size must be positive and finite, got {sizeX} x {sizeZ}.");
+        }
+
         ResolutionX = resolutionX;
         ResolutionZ = resolutionZ;
         SizeX = sizeX;
@@ -49,15 +55,20 @@ public sealed class HeightGrid
     public void SetHeights(ReadOnlySpan<float> heights)
     {
         if (heights.Length != _heights.Length)
+        {
             throw new ArgumentException(
                 $"Height grid of {ResolutionX} x {ResolutionZ} needs {_heights.Length} heights, got {heights.Length}.",
                 nameof(heights));
+        }
+
         for (int i = 0; i < heights.Length; i++)
         {
             if (!float.IsFinite(heights[i]))
+            {
                 throw new ArgumentException(
                     $"Height at sample ({i % ResolutionX}, {i / ResolutionX}) is {heights[i]}; heights must be finite.",
                     nameof(heights));
+            }
         }
         heights.CopyTo(_heights);
         Refresh();

@@ -122,8 +122,11 @@ public sealed class Terrain : Component, ISceneDataCheck
         if (heights!.Length != needed)
             return $"{heights.Length} heights given, a resolution of {resolution} needs {needed} ({resolution} x {resolution})";
         for (int i = 0; i < heights.Length; i++)
+        {
             if (!float.IsFinite(heights[i]))
                 return $"height {i} (sample {i % resolution}, {i / resolution}) is {heights[i]}";
+        }
+
         return null;
     }
 

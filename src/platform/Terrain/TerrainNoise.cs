@@ -18,19 +18,21 @@ public static class TerrainNoise
         octaves = Math.Clamp(octaves, 1, 12);
         float min = float.PositiveInfinity, max = float.NegativeInfinity;
         for (int z = 0; z < resolutionZ; z++)
-        for (int x = 0; x < resolutionX; x++)
         {
-            float wx = sizeX * x / (resolutionX - 1), wz = sizeZ * z / (resolutionZ - 1);
-            float sum = 0f, amplitude = 1f, frequency = 1f / featureSize;
-            for (int o = 0; o < octaves; o++)
+            for (int x = 0; x < resolutionX; x++)
             {
-                sum += amplitude * Gradient(wx * frequency, wz * frequency, seed + o * 1013);
-                amplitude *= persistence;
-                frequency *= 2f;
+                float wx = sizeX * x / (resolutionX - 1), wz = sizeZ * z / (resolutionZ - 1);
+                float sum = 0f, amplitude = 1f, frequency = 1f / featureSize;
+                for (int o = 0; o < octaves; o++)
+                {
+                    sum += amplitude * Gradient(wx * frequency, wz * frequency, seed + o * 1013);
+                    amplitude *= persistence;
+                    frequency *= 2f;
+                }
+                output[z * resolutionX + x] = sum;
+                if (sum < min) min = sum;
+                if (sum > max) max = sum;
             }
-            output[z * resolutionX + x] = sum;
-            if (sum < min) min = sum;
-            if (sum > max) max = sum;
         }
         // Stretch to the full 0..1 range so the terrain's height setting is its real relief.
         float range = max - min;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Silverback.Platform.Navigation;
 using Silverback.Platform.Physics;
 
@@ -61,7 +60,7 @@ public sealed class NavMeshSurface : Component
     public void Build()
     {
         _built = true;
-        var watch = Stopwatch.StartNew();
+        long started = WallClock.Timestamp();
         var input = new NavBakeInput();
         NavigationGeometry.Collect(World.Physics, input, GeometryLayers);
         NavigationSystem navigation = World.GetSystem<NavigationSystem>();
@@ -77,7 +76,7 @@ public sealed class NavMeshSurface : Component
             Log.Error($"NavMeshSurface on \"{Name}\": cannot bake: {e.Message}");
             return;
         }
-        LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+        LastBuildMilliseconds = WallClock.ElapsedMilliseconds(started);
         Log.Info($"navigation mesh {(LastBuildFromFile ? "loaded" : "baked")}: {mesh.PolygonCount} polygons in {LastBuildMilliseconds:F0} ms");
     }
 

@@ -23,8 +23,16 @@ public class CommandLineTests
         Assert.Equal(string.Empty, err);
         Assert.Equal(new HostOptions
         {
-            Scene = "Benchmark", DataDirectory = "/tmp/d", Width = 800, Height = 600, Fullscreen = true, ScreenshotPath = "out/a.png",
-            Frames = 12, Stats = true, SettingsPath = "s.json", InputScriptPath = "in.txt",
+            Scene = "Benchmark",
+            DataDirectory = "/tmp/d",
+            Width = 800,
+            Height = 600,
+            Fullscreen = true,
+            ScreenshotPath = "out/a.png",
+            Frames = 12,
+            Stats = true,
+            SettingsPath = "s.json",
+            InputScriptPath = "in.txt",
         }, o);
     }
 

@@ -52,4 +52,24 @@ public class FrameStatsTests
         Assert.Equal(7.5, root.GetProperty("sim_ms_mean").GetDouble());
         Assert.Equal(18, root.GetProperty("render_ms_p99").GetDouble());
     }
+
+    [Fact]
+    public void WarmUpComparesTheFirstSecondWithSteadyPlayAndFindsWhenItSettles()
+    {
+        var stats = new FrameStats(2000);
+        Assert.Null(stats.WarmUp()); // nothing to tell yet
+        for (int i = 0; i < 1100; i++)
+        {
+            // 100 frames of 40 ms while methods compile, then 10 ms frames.
+            stats.Record(i < 100 ? 30 : 7, i < 100 ? 10 : 3, 0);
+        }
+
+        var warm = stats.WarmUp()!.Value;
+        Assert.Equal(40, warm.FirstSecondMs, 6);
+        Assert.Equal(10, warm.SteadyMs, 6);
+        // The 30-frame mean first comes within 10 % of 10 ms with one slow frame left in the window.
+        Assert.Equal(100 * 40 + 29 * 10, warm.MsToSteady, 6);
+        using JsonDocument doc = JsonDocument.Parse(stats.ToJson());
+        Assert.Equal(4290, doc.RootElement.GetProperty("warmup_ms_to_steady").GetDouble());
+    }
 }

@@ -15,9 +15,19 @@ public class SettingsFileTests
         var host = new DesktopSettingsHost(new HostSettings(), TempFile(), new DebugLog());
         PlayerSettings changed = host.Current with
         {
-            MasterVolume = 0.5f, MusicVolume = 0.25f, EffectsVolume = 0.75f, WindowMode = WindowMode.Fullscreen,
-            WindowWidth = 1600, WindowHeight = 900, FrameCap = 144, VSync = true, Shadows = false, ShadowQuality = 2,
-            MouseSensitivity = 1.5f, InvertY = true, TouchControls = TouchControlsMode.AlwaysOff,
+            MasterVolume = 0.5f,
+            MusicVolume = 0.25f,
+            EffectsVolume = 0.75f,
+            WindowMode = WindowMode.Fullscreen,
+            WindowWidth = 1600,
+            WindowHeight = 900,
+            FrameCap = 144,
+            VSync = true,
+            Shadows = false,
+            ShadowQuality = 2,
+            MouseSensitivity = 1.5f,
+            InvertY = true,
+            TouchControls = TouchControlsMode.AlwaysOff,
         };
         host.Apply(changed);
         string path = Path.Combine(Path.GetTempPath(), "silverback-settings-tests", Guid.NewGuid().ToString("N"), "settings.json");

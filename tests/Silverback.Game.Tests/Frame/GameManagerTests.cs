@@ -244,9 +244,12 @@ public class GameManagerTests
         for (int i = 0; i < tickers.Length; i++) tickers[i] = () => calls++;
         GameManager.TickUpdateList? list = null;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (GameManager.TickUpdate t in tickers) list += t;
-        long registering = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each window registers everything into a fresh list; the last one is kept for the rules below.
+        long registering = AllocationMeter.Quietest(() =>
+        {
+            list = null;
+            foreach (GameManager.TickUpdate t in tickers) list += t;
+        });
 
         // Growing by doubling: a few hundred kilobytes, where a list copied on every change needs hundreds of megabytes.
         Assert.True(registering < 1_000_000, $"{registering} bytes for 10,000 registrations");
@@ -286,5 +289,44 @@ public class GameManagerTests
         order.Clear();
         list.Invoke();
         Assert.Equal(new[] { "a", "late" }, order);
+    }
+
+    [Theory]
+    [InlineData("append", new[] { "a", "b", "c", "d" })]
+    [InlineData("remove first", new[] { "b", "c" })]
+    [InlineData("remove middle", new[] { "a", "c" })]
+    [InlineData("remove last", new[] { "a", "b" })]
+    [InlineData("remove last, then append", new[] { "a", "b", "d" })]
+    public void Every_change_gives_a_new_list_and_a_held_list_keeps_its_entries(string change, string[] expected)
+    {
+        var order = new List<string>();
+        GameManager.TickUpdate a = () => order.Add("a"), b = () => order.Add("b");
+        GameManager.TickUpdate c = () => order.Add("c"), d = () => order.Add("d");
+        GameManager.TickUpdateList? list = null;
+        list += a;
+        list += b;
+        list += c;
+        GameManager.TickUpdateList held = list!;
+
+        list = change switch
+        {
+            "append" => list + d,
+            "remove first" => list - a,
+            "remove middle" => list - b,
+            "remove last" => list - c,
+            _ => list - c + d,
+        };
+        // A sibling made from the held list must not write into the slots the changed list uses.
+        GameManager.TickUpdateList sibling = (held + b)!;
+
+        Assert.NotSame(held, list);
+        list!.Invoke();
+        Assert.Equal(expected, order);
+        order.Clear();
+        held.Invoke();
+        Assert.Equal(new[] { "a", "b", "c" }, order);
+        order.Clear();
+        sibling.Invoke();
+        Assert.Equal(new[] { "a", "b", "c", "b" }, order);
     }
 }

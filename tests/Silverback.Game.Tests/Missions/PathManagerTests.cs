@@ -163,6 +163,23 @@ public class PathManagerTests
         Assert.Single(FindLines(level.World));
     }
 
+    [Fact]
+    public void Each_drawing_destroys_the_previous_line_at_once_and_delete_path_leaves_no_line()
+    {
+        using var level = new PathLevel();
+        level.Manager.AssignPath(level.Player, level.Target.Transform);
+        LineRenderer first = level.Line;
+        level.Manager.AssignPath(level.Player, level.Target.Transform);
+        Assert.False(Live.Is(first));
+        Assert.NotSame(first, level.Line);
+
+        LineRenderer second = level.Line;
+        level.Manager.DeletePath();
+        Assert.False(Live.Is(second)); // gone within the call, not at the end of the frame
+        Assert.Null(level.Manager.pathLine);
+        Assert.Empty(FindLines(level.World));
+    }
+
     private static List<LineRenderer> FindLines(World world)
     {
         var lines = new List<LineRenderer>();

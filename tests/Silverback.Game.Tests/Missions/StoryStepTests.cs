@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.Physics;
 
 namespace Silverback.Game.Tests.Missions;
 

@@ -105,6 +105,23 @@ public class MoverTests
     }
 
     [Fact]
+    public void A_character_whose_agent_is_destroyed_mid_walk_stops_instead_of_walking_on()
+    {
+        using var level = new MoverLevel(new Vector3(10f, 0f, 10f), new Vector3(10f, 0f, 40f));
+        level.Mover.SetTarget(level.Target);
+        level.Frames(60);
+        Assert.True(level.Locomotion!.ForwardAmount > 0f);
+
+        GameObject.Destroy(level.Agent.GameObject);
+        level.Frames(5);
+        Assert.Equal(0f, level.Locomotion.ForwardAmount);
+        Vector3 stoodAt = level.Position;
+        level.Frames(60);
+        Assert.True(Vector3.Distance(level.Position, stoodAt) < 0.3f, $"kept going to {level.Position} from {stoodAt}");
+        Assert.Empty(level.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_player_search_waits_for_the_dispatcher_and_then_targets_its_player()
     {
         using var level = new MoverLevel(new Vector3(10f, 0f, 10f), new Vector3(10f, 0f, 30f), walking: false);

@@ -1,4 +1,3 @@
-using Silverback.Platform;
 using Silverback.Platform.Animation;
 
 namespace Silverback.Game.Tests.Player;

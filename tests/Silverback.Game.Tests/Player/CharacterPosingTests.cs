@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform;
 using Silverback.Platform.Animation;
 
 namespace Silverback.Game.Tests.Player;
@@ -120,7 +119,9 @@ public class CharacterPosingTests
             case PrimitiveKind.Box:
                 return cy - (ax * p.Size.X + ay * p.Size.Y + az * p.Size.Z) * 0.5f;
             case PrimitiveKind.Sphere:
-                return cy - p.Size.X * 0.5f;
+                // An ellipsoid of the three diameters: its lowest point lies the length of the axes' y parts below.
+                float ex = m.M12 * p.Size.X, ey = m.M22 * p.Size.Y, ez = m.M32 * p.Size.Z;
+                return cy - MathF.Sqrt(ex * ex + ey * ey + ez * ez) * 0.5f;
             default:
                 float r = p.Size.X * 0.5f;
                 float half = MathF.Max(0f, p.Size.Y * 0.5f - r);

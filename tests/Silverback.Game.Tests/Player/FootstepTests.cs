@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.Audio;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
 
@@ -129,6 +128,24 @@ public class FootstepTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), prints.Transform.LocalScale);
         Assert.Equal(Vector3.One, level.Manager.WaterSplash!.Transform.LocalScale); // the splash keeps its own scale
         Assert.Equal(1, prints.ParticleCount);
+
+        level.World.Frames(15);
+        level.Leave(level.Left, level.Ground);
+        level.Touch(level.Left, level.Ground);
+        Assert.Same(prints, level.Manager.Tracks);
+        Assert.Equal(2, prints.ParticleCount);
+    }
+
+    [Fact]
+    public void A_switched_off_scene_emitter_is_copied_once_and_the_copy_shows()
+    {
+        using var level = new FootstepLevel();
+        ParticleSystem hidden = level.Manager.Tracks!;
+        hidden.GameObject.SetActive(false);
+        level.Touch(level.Left, level.Ground);
+        ParticleSystem prints = level.Manager.Tracks!;
+        Assert.NotSame(hidden, prints);
+        Assert.True(prints.GameObject.ActiveInHierarchy);
 
         level.World.Frames(15);
         level.Leave(level.Left, level.Ground);

@@ -1,5 +1,3 @@
-using Silverback.Platform.Audio;
-using Silverback.Platform.Rendering;
 using Silverback.Platform.SceneData;
 
 namespace Silverback.Game.Tests.Player;

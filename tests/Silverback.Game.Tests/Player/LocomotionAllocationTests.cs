@@ -1,4 +1,4 @@
-using System.Numerics;
+using Silverback.Testing;
 
 namespace Silverback.Game.Tests.Player;
 
@@ -25,9 +25,7 @@ public class LocomotionAllocationTests
         }
 
         Script(720); // warm-up: every state, blend and probe path has run once
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Script(720);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Quietest(() => Script(720));
         Assert.Equal(0L, allocated);
         Assert.True(level.Position.Length() > 10f, "the script must have moved the gorilla");
     }

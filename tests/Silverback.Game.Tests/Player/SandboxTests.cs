@@ -2,6 +2,7 @@ using System.Numerics;
 using Silverback.Platform.Physics;
 using Silverback.Platform.SceneData;
 using Silverback.Platform.Terrains;
+using Silverback.Testing;
 
 namespace Silverback.Game.Tests.Player;
 
@@ -170,15 +171,11 @@ public sealed class SandboxTests : IDisposable
         // Warm-up run, then standing still, then the script again: neither allocates.
         Replay();
         _world.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Frames(300);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationMeter.Quietest(() => _world.Frames(300)));
 
         travelled = topSpeed = 0f;
         jumped = ranLand = false;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Replay();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationMeter.Quietest(Replay));
         Assert.True(travelled > 15f, $"the script moved the gorilla only {travelled} units");
         Assert.Equal(5f, topSpeed, 0.05f);
         Assert.True(jumped && ranLand);

@@ -1,4 +1,3 @@
-using Silverback.Platform;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Progression;

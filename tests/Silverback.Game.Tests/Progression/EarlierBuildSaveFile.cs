@@ -1,8 +1,6 @@
 using B = Silverback.Testing.NrbfPayloadBuilder;
 using M = Silverback.Testing.NrbfPayloadBuilder.Member;
 
-using Silverback.Testing;
-
 namespace Silverback.Game.Tests.Progression;
 
 /// <summary>

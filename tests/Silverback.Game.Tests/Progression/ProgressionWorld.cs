@@ -1,5 +1,3 @@
-using Silverback.Platform;
-
 namespace Silverback.Game.Tests.Progression;
 
 /// <summary>

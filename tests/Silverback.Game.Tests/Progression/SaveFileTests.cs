@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Text;
-using Silverback.Platform;
 using Silverback.Platform.Storage;
 
 using Silverback.Testing;

@@ -57,6 +57,23 @@ public class ScrollSnapRectTests
     }
 
     [Fact]
+    public void A_single_level_page_is_also_the_last_one_so_previous_shows_and_next_hides()
+    {
+        using var screen = new PagerScreen(pages: 1, icons: 1);
+        Assert.True(screen.Pager.prevButton!.ActiveSelf);
+        Assert.False(screen.Pager.nextButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_label_is_written_back_every_frame()
+    {
+        using var screen = new PagerScreen();
+        screen.Pager.Level_txt!.Text = "stale";
+        screen.World.Frames(1);
+        Assert.Equal("Level 1", screen.Pager.Level_txt.Text);
+    }
+
+    [Fact]
     public void Without_matching_page_icons_the_label_reads_level_one_on_every_page()
     {
         using var screen = new PagerScreen(icons: 3);

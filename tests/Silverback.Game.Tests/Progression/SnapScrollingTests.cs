@@ -55,6 +55,18 @@ public class SnapScrollingTests
     }
 
     [Fact]
+    public void Zoom_eases_from_each_panels_own_scale()
+    {
+        var (world, strip, _) = Strip();
+        using (world)
+        {
+            // One frame in: the centred panel has grown a little past its scale of 1, the far one shrunk a little.
+            Assert.InRange(strip.instPans[0].Transform.LocalScale.X, 1.0001f, 1.1f);
+            Assert.InRange(strip.instPans[2].Transform.LocalScale.X, 0.9f, 0.9999f);
+        }
+    }
+
+    [Fact]
     public void Panels_are_spaced_by_the_template_width_plus_the_offset_and_the_centred_one_grows()
     {
         var (world, strip, _) = Strip();

@@ -12,8 +12,11 @@ public class ActionContentTests
     {
         var data = new TheoryData<string, string>();
         foreach (string character in new[] { "gorilla", "soldier", "keeper" })
+        {
             foreach (string action in Actions)
                 data.Add(character, action);
+        }
+
         return data;
     }
 

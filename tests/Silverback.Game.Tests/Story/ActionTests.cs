@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.Animation;
 
 namespace Silverback.Game.Tests.Story;
 

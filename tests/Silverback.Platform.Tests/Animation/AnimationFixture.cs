@@ -25,7 +25,7 @@ internal static class AnimationFixture
         parts:
           - {name: torso, bone: Chest, shape: box, size: [0.4, 0.4, 0.2], offset: [0, 0.1, 0], colour: "#336699"}
           - {name: head, bone: Head, shape: sphere, size: [0.25, 0.25, 0.25], offset: [0, 0.12, 0], colour: "#ffcc99"}
-          - {name: RightArm, bone: RightUpperArm, shape: capsule, size: [0.1, 0.3, 0.1], offset: [0, -0.15, 0], colour: "#336699", mirror: true}
+          - {name: RightArm, bone: RightUpperArm, shape: capsule, size: [0.1, 0.3, 0.1], offset: [0, -0.15, 0], colour: "#336699", surface: cloth, mirror: true}
         """;
 
     public const string ClipsYaml = """

@@ -44,6 +44,7 @@ public class AnimationLoadingTests
         { "rig.yaml", "colour: \"#ffcc99\"", "colour: pink", "colour: pink", "colour must be written #RRGGBB" },
         { "rig.yaml", "human: Head,", "human: Skull,", "Skull", "'Skull' is not a humanoid bone" },
         { "rig.yaml", "bone: Head, shape", "bone: Jaw, shape", "Jaw", "names missing bone 'Jaw'" },
+        { "rig.yaml", "surface: cloth", "surface: velvet", "velvet", "surface must be plain, fur, cloth, skin or metal" },
     };
 
     [Theory]

@@ -27,6 +27,8 @@ public class CharacterBodyTests
             Assert.Equal(PrimitiveKind.Sphere, head.Kind);
             Assert.Equal(new Rgba(0xff, 0xcc, 0x99), head.Colour);
             Assert.Equal(0.25f, head.Size.X, 5);
+            Assert.Equal(BodySurface.Plain, head.Surface);
+            Assert.All(parts[2..4], arm => Assert.Equal(BodySurface.Cloth, arm.Surface)); // the mirrored twin keeps its surface
             body.TryGetBoneWorld(HumanBodyBones.Head, out Vector3 headBone, out Quaternion headRotation);
             VectorAssert.Near(headBone + Vector3.Transform(new Vector3(0f, 0.12f, 0f), headRotation), head.Placement.Translation);
             Assert.InRange(headBone.Y, 2.5f, 2.7f);

@@ -1,6 +1,6 @@
-using Silverback.Testing;
 using System.Numerics;
 using Silverback.Platform.Cameras;
+using Silverback.Testing;
 
 namespace Silverback.Platform.Tests.Cameras;
 

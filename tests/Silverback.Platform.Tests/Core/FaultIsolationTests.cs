@@ -1,5 +1,4 @@
 using Silverback.Platform.Animation;
-using Silverback.Platform.Tests.Animation;
 
 namespace Silverback.Platform.Tests.Core;
 

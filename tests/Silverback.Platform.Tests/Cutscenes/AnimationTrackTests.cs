@@ -1,4 +1,3 @@
-using System.Numerics;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Cutscenes;
 using Silverback.Platform.Tests.Animation;

@@ -1,10 +1,10 @@
-using Silverback.Testing;
 using System.Text;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Cameras;
 using Silverback.Platform.Cutscenes;
 using Silverback.Platform.Tests.Animation;
+using Silverback.Testing;
 
 namespace Silverback.Platform.Tests.Cutscenes;
 

@@ -53,8 +53,11 @@ internal static class NavTestLevels
         const int samples = 51;
         var heights = new float[samples * samples];
         for (int z = 0; z < samples; z++)
+        {
             for (int x = 0; x < samples; x++)
                 heights[z * samples + x] = 1.5f * MathF.Sin(x * 0.15f) * MathF.Cos(z * 0.12f);
+        }
+
         var input = new NavBakeInput();
         input.AddHeightField(Vector3.Zero, new Vector2(100f, 100f), samples, samples, heights);
         for (int i = 0; i < 60; i++)

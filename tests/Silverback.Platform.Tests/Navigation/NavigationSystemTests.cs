@@ -1,6 +1,6 @@
-using Silverback.Testing;
 using System.Numerics;
 using Silverback.Platform.Navigation;
+using Silverback.Testing;
 
 namespace Silverback.Platform.Tests.Navigation;
 
@@ -130,9 +130,13 @@ public class NavigationSystemTests
         {
             kit.Navigation.Simulate(TestWorld.Frame);
             for (int i = 0; i < agents.Length; i++)
+            {
                 for (int j = i + 1; j < agents.Length; j++)
+                {
                     closest = MathF.Min(closest, Vector2.Distance(
                         new Vector2(agents[i].NextPosition.X, agents[i].NextPosition.Z), new Vector2(agents[j].NextPosition.X, agents[j].NextPosition.Z)));
+                }
+            }
         }
         Assert.True(closest > 0.98f, $"two agents overlapped: {closest} apart");
         int arrived = agents.Count(a => a.RemainingDistance < 0.5f);

@@ -24,8 +24,10 @@ public class PathQueryTests
         // Round one side of the block: two corners at its inflated corners, length 2 * sqrt(5.5^2 + 5.5^2) + 9 ~ 24.6.
         Assert.InRange(path.Length, 20f, 26f);
         for (int i = 1; i < path.CornerCount; i++)
+        {
             Assert.False(NavTestLevels.SegmentCrossesRect(path.Corners[i - 1], path.Corners[i], new Vector2(25f, 25f), new Vector2(35f, 35f)),
                 $"segment {i} crosses the block");
+        }
     }
 
     [Fact]
@@ -42,8 +44,10 @@ public class PathQueryTests
         // Down to the gap and back up: about 2 * sqrt(10^2 + 36^2) ~ 75; round the level's edge would be 100+.
         Assert.InRange(path.Length, 70f, 80f);
         for (int i = 1; i < path.CornerCount; i++)
+        {
             Assert.False(NavTestLevels.SegmentCrossesRect(path.Corners[i - 1], path.Corners[i], new Vector2(29.5f, 4f), new Vector2(30.5f, 60f)),
                 $"segment {i} crosses the wall");
+        }
         // The turn is round the wall's end, which the agent clears by its radius.
         Assert.Contains(path.Corners.ToArray(), c => c.Z < 4f && MathF.Abs(c.X - 30f) < 1.2f);
     }
@@ -106,10 +110,15 @@ public class PathQueryTests
         var path = new NavMeshPath();
         Assert.Equal(found, query.CalculatePath(start, end, NavArea.AllAreas, path));
         Assert.Equal(status, path.Status);
-        if (!found) Assert.Equal(0, path.CornerCount);
+        if (!found)
+        {
+            Assert.Equal(0, path.CornerCount);
+        }
         else
+        {
             foreach (var c in path.Corners)
                 Assert.True(query.SamplePosition(c, 0.05f, NavArea.AllAreas, out _), $"corner {c} is on the mesh");
+        }
     }
 
     [Fact]
@@ -157,15 +166,15 @@ public class PathQueryTests
     public void Area_mask_keeps_paths_and_agents_off_excluded_ground()
     {
         // A strip of "mud" (area 3) across the level, with a way round it at its north end.
-        const byte Mud = 3;
+        const byte mud = 3;
         var input = NavTestLevels.Ground(40f);
-        input.AddBox(new Vector3(20f, 0.05f, 15f), new Vector3(2f, 0.05f, 15f), Quaternion.Identity, Mud);
+        input.AddBox(new Vector3(20f, 0.05f, 15f), new Vector3(2f, 0.05f, 15f), Quaternion.Identity, mud);
         var mesh = NavMeshBuilder.Bake(input, NavTestLevels.Settings);
         var query = new NavMeshQuery(mesh);
         var path = new NavMeshPath();
         var start = new Vector3(10f, 0f, 10f);
         var end = new Vector3(30f, 0f, 10f);
-        int noMud = NavArea.AllAreas & ~NavArea.Mask(Mud);
+        int noMud = NavArea.AllAreas & ~NavArea.Mask(mud);
 
         Assert.True(query.CalculatePath(start, end, NavArea.AllAreas, path));
         Assert.InRange(path.Length, 19.9f, 20.5f);

@@ -1,6 +1,6 @@
-using Silverback.Testing;
 using System.Numerics;
 using Silverback.Platform.Physics;
+using Silverback.Testing;
 
 namespace Silverback.Platform.Tests.Physics;
 

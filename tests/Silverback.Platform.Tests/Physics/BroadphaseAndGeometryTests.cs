@@ -115,11 +115,14 @@ public class BroadphaseAndGeometryTests
                 int brute = -1;
                 float bestT = length;
                 for (int i = 0; i < boxes.Length; i++)
+                {
                     if (alive[i] && boxes[i].IntersectRay(o, Vectors.SafeInverse(d), bestT, out float t) && t < bestT)
                     {
                         bestT = t;
                         brute = i;
                     }
+                }
+
                 Assert.Equal(brute, ray.Best);
             }
         }
@@ -146,12 +149,17 @@ public class BroadphaseAndGeometryTests
 
             float best = float.PositiveInfinity;
             for (int z = 0; z < 32; z++)
-            for (int x = 0; x < 32; x++)
-            for (int h = 0; h < 2; h++)
             {
-                field.GetWorldTriangle(x, z, h, out Vector3 a, out Vector3 b, out Vector3 c);
-                if (RayTriangle.Intersect(o, d, a, b, c, 200f, doubleSided: false, out float tt, out _) && tt < best) best = tt;
+                for (int x = 0; x < 32; x++)
+                {
+                    for (int h = 0; h < 2; h++)
+                    {
+                        field.GetWorldTriangle(x, z, h, out Vector3 a, out Vector3 b, out Vector3 c);
+                        if (RayTriangle.Intersect(o, d, a, b, c, 200f, doubleSided: false, out float tt, out _) && tt < best) best = tt;
+                    }
+                }
             }
+
             Assert.Equal(float.IsFinite(best), got);
             if (got)
             {

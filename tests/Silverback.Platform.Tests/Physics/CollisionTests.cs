@@ -70,8 +70,11 @@ public class CollisionTests
         const int res = 17;
         var heights = new float[res * res];
         for (int z = 0; z < res; z++)
-        for (int x = 0; x < res; x++)
-            heights[z * res + x] = x / (float)(res - 1); // rises 8 units over 40 along +x (about 11 degrees)
+        {
+            for (int x = 0; x < res; x++)
+                heights[z * res + x] = x / (float)(res - 1); // rises 8 units over 40 along +x (about 11 degrees)
+        }
+
         terrain.Configure(new Vector3(40f, 8f, 40f), res, heights);
         go.AddComponent<TerrainCollider>();
 

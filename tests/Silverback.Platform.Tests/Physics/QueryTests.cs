@@ -23,28 +23,28 @@ public class QueryTests
                 return new Target(kind, new Vector3(0f, 0.5f, 0.5f), Vector3.UnitX, 2f, -Vector3.UnitX,
                     new Vector3(0f, 2f, 0f), new Vector3(2f, 1f, 0f));
             case "capsule":
-            {
-                go = world.CreateObject("Target");
-                go.Transform.Position = new Vector3(3f, 0f, 0f);
-                var c = go.AddComponent<CapsuleCollider>();
-                c.Radius = 1f;
-                c.Height = 4f;
-                return new Target(kind, new Vector3(0f, 0.7f, 0f), Vector3.UnitX, 2f, -Vector3.UnitX,
-                    new Vector3(3f, 5f, 0f), new Vector3(3f, 2f, 0f));
-            }
+                {
+                    go = world.CreateObject("Target");
+                    go.Transform.Position = new Vector3(3f, 0f, 0f);
+                    var c = go.AddComponent<CapsuleCollider>();
+                    c.Radius = 1f;
+                    c.Height = 4f;
+                    return new Target(kind, new Vector3(0f, 0.7f, 0f), Vector3.UnitX, 2f, -Vector3.UnitX,
+                        new Vector3(3f, 5f, 0f), new Vector3(3f, 2f, 0f));
+                }
             case "terrain":
                 go = world.FlatTerrain(height: 2f).GameObject;
                 return new Target(kind, new Vector3(1f, 10f, 1f), -Vector3.UnitY, 8f, Vector3.UnitY,
                     new Vector3(3f, 5f, -2f), new Vector3(3f, 2f, -2f));
             default:
-            {
-                go = world.CreateObject("Target");
-                go.AddComponent<MeshCollider>().Mesh = new TriangleMesh(
-                    new[] { new Vector3(2f, -2f, -2f), new Vector3(2f, 2f, -2f), new Vector3(2f, 2f, 2f), new Vector3(2f, -2f, 2f) },
-                    new[] { 0, 1, 2, 0, 2, 3 });
-                return new Target(kind, new Vector3(0f, 1f, 1f), Vector3.UnitX, 2f, -Vector3.UnitX,
-                    new Vector3(-1f, 0.5f, 0.5f), new Vector3(2f, 0.5f, 0.5f));
-            }
+                {
+                    go = world.CreateObject("Target");
+                    go.AddComponent<MeshCollider>().Mesh = new TriangleMesh(
+                        new[] { new Vector3(2f, -2f, -2f), new Vector3(2f, 2f, -2f), new Vector3(2f, 2f, 2f), new Vector3(2f, -2f, 2f) },
+                        new[] { 0, 1, 2, 0, 2, 3 });
+                    return new Target(kind, new Vector3(0f, 1f, 1f), Vector3.UnitX, 2f, -Vector3.UnitX,
+                        new Vector3(-1f, 0.5f, 0.5f), new Vector3(2f, 0.5f, 0.5f));
+                }
         }
     }
 

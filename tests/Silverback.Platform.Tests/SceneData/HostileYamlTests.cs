@@ -76,8 +76,11 @@ public class HostileYamlTests
         };
         var data = new TheoryData<string, string, string, string?>();
         foreach (string loader in Loaders.Keys)
+        {
             foreach ((string name, string text, string line, string? fragment) in hostile)
                 data.Add(loader, name + "|" + text, line, fragment);
+        }
+
         return data;
     }
 

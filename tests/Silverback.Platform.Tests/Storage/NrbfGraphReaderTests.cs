@@ -2,8 +2,6 @@ using Silverback.Platform.Storage;
 using B = Silverback.Testing.NrbfPayloadBuilder;
 using M = Silverback.Testing.NrbfPayloadBuilder.Member;
 
-using Silverback.Testing;
-
 namespace Silverback.Platform.Tests.Storage;
 
 public class NrbfGraphReaderTests

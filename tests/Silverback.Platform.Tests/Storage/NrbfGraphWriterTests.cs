@@ -1,8 +1,7 @@
 using System.Formats.Nrbf;
 using Silverback.Platform.Storage;
-using M = Silverback.Testing.NrbfPayloadBuilder.Member;
-
 using Silverback.Testing;
+using M = Silverback.Testing.NrbfPayloadBuilder.Member;
 
 namespace Silverback.Platform.Tests.Storage;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 
 namespace Silverback.Platform.Tests.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 

@@ -25,7 +25,7 @@ public sealed class DelayTriggerEvent : Component
     private IEnumerator Countdown(float time)
     {
         float r = float.IsFinite(time) ? time : 0f;
-        while (!Approximately(r, 0f) && r > 0f)
+        while (!Approximately(r, 0f))
         {
             if (!Live.Is(TimerText)) break;
             TimerText.GameObject.SetActive(true);

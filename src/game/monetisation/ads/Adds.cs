@@ -31,7 +31,11 @@ public sealed class Adds : Component
             prefs.SetInt(PrefKeys.AmazonAds, 1);
             prefs.SetInt(PrefKeys.IsFamily, 0);
         }
-        else prefs.SetInt(PrefKeys.AmazonAds, 0);
+        else
+        {
+            prefs.SetInt(PrefKeys.AmazonAds, 0);
+        }
+
         prefs.SetInt(PrefKeys.Show_Ads, 1);
     }
 

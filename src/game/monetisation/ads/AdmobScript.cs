@@ -128,8 +128,14 @@ public sealed class AdmobScript : Component
     public static void InitBannerTopCenter()
     {
         int mode = AdNetworks.Pref(PrefKeys.banner);
-        if (mode == 1) CreateBanner(SmartBanner, BannerAnchor.Top);
-        else if (mode == 2) CreateBanner(DeviceTypeChecker.IsTablet() ? FullSizeBanner : StandardBanner, BannerAnchor.Top);
+        if (mode == 1)
+        {
+            CreateBanner(SmartBanner, BannerAnchor.Top);
+        }
+        else if (mode == 2)
+        {
+            CreateBanner(DeviceTypeChecker.IsTablet() ? FullSizeBanner : StandardBanner, BannerAnchor.Top);
+        }
         else if (bannerView is not null)
         {
             bannerView.Load();
@@ -175,7 +181,10 @@ public sealed class AdmobScript : Component
             reward.Show();
             RequestRewardBasedVideo();
         }
-        else showInterstitial();
+        else
+        {
+            showInterstitial();
+        }
     }
 
     private static void ReleaseMemory() => GC.Collect();

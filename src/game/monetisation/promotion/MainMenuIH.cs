@@ -39,7 +39,10 @@ public sealed class MainMenuIH : Component
             Vector2 size = mode == 2 ? new Vector2(400f, 70f) : AdmobScript.SmartBanner;
             PromotionObjects.World.GetSystem<AdKits>().BannerPlugin.ShowBanner(AdmobNative.DefaultBanner, AddIds.AdmobBannerId_Amazon, size, BannerAnchor.Top, 0f);
         }
-        else AddsCalling.Top_Banner();
+        else
+        {
+            AddsCalling.Top_Banner();
+        }
     }
 
     /// <summary>The promotion's end: "POP" = 1 for good; the slots hide and the large panel's inner element shows.</summary>

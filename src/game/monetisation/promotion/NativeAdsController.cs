@@ -26,7 +26,10 @@ public sealed class NativeAdsController : Component
                 SetChildActive(slots, 0, show);
                 SetChildActive(slots, 1, show);
             }
-            else SetChildActive(slots, 2, show);
+            else
+            {
+                SetChildActive(slots, 2, show);
+            }
         }
         else if (Pref(PrefKeys.IsFamily) == 1)
         {

@@ -30,7 +30,11 @@ public sealed class ShowIndieAds : GuiBehaviour
                 ThirdNetwork.ShowInterstitial();
                 AdmobScript.instance?.Invoke(nameof(AdmobScript.Load), 2f);
             }
-            else ThirdNetwork.ShowRewardedVideo();
+            else
+            {
+                ThirdNetwork.ShowRewardedVideo();
+            }
+
             ThirdNetwork.ShowTopBanner();
         }
         if (gui.Button(new UiRect(700, 600, 500, 70), "Amazon_Show_Ads")) AddsCalling.Amazon_Show_Ads();

@@ -72,7 +72,7 @@ internal static class RigLoader
             foreach (YamlNode node in r.Sequence(partsNode, "parts"))
             {
                 YamlMappingNode m = r.Mapping(node, "body part");
-                r.OnlyKeys(m, "body part", "name", "bone", "shape", "size", "offset", "rotation", "colour", "mirror");
+                r.OnlyKeys(m, "body part", "name", "bone", "shape", "size", "offset", "rotation", "colour", "surface", "mirror");
                 string boneName = r.String(r.Required(m, "bone"), "bone");
                 string partName = r.Optional(m, "name") is { } pn ? r.String(pn, "name") : boneName;
                 PrimitiveKind kind = ParseShape(r, r.Required(m, "shape"));
@@ -90,18 +90,20 @@ internal static class RigLoader
                     throw r.Error(colourNode, "colour must be written #RRGGBB or #RRGGBBAA");
                 }
 
-                AddPart(partName, boneName, kind, size, offset, euler, colour, node);
+                BodySurface surface = r.Optional(m, "surface") is { } surfaceNode ? ParseSurface(r, surfaceNode) : BodySurface.Plain;
+                AddPart(partName, boneName, kind, size, offset, euler, colour, surface, node);
                 if (r.OptionalBool(m, "mirror", false))
                 {
                     // A part on a middle bone (an eye on the head) mirrors onto the same bone.
                     string twinBone = boneName.Contains("Right", StringComparison.Ordinal) ? Mirror(r, node, boneName) : boneName;
                     AddPart(Mirror(r, node, partName), twinBone, kind, size,
-                        new Vector3(-offset.X, offset.Y, offset.Z), new Vector3(euler.X, -euler.Y, -euler.Z), colour, node);
+                        new Vector3(-offset.X, offset.Y, offset.Z), new Vector3(euler.X, -euler.Y, -euler.Z), colour, surface, node);
                 }
             }
         }
 
-        void AddPart(string partName, string boneName, PrimitiveKind kind, Vector3 size, Vector3 offset, Vector3 euler, Rgba colour, YamlNode node)
+        void AddPart(string partName, string boneName, PrimitiveKind kind, Vector3 size, Vector3 offset, Vector3 euler, Rgba colour,
+            BodySurface surface, YamlNode node)
         {
             int bone = bones.FindIndex(x => x.Name == boneName);
             if (bone < 0)
@@ -109,7 +111,7 @@ internal static class RigLoader
                 throw r.Error(node, $"rig '{name}': body part '{partName}' names missing bone '{boneName}'");
             }
 
-            parts.Add(new BodyPartDefinition(partName, bone, kind, size, offset, QuaternionMath.FromEulerDegrees(euler), colour));
+            parts.Add(new BodyPartDefinition(partName, bone, kind, size, offset, QuaternionMath.FromEulerDegrees(euler), colour, surface));
         }
 
         return new Rig(name, bones.ToArray(), parts.ToArray());
@@ -139,6 +141,20 @@ internal static class RigLoader
         return Enum.TryParse(s, ignoreCase: false, out HumanBodyBones h) && h != HumanBodyBones.LastBone && !int.TryParse(s, out _)
             ? h
             : throw r.Error(node, $"'{s}' is not a humanoid bone (one of {string.Join(", ", Enum.GetNames<HumanBodyBones>()[..^1])})");
+    }
+
+    private static BodySurface ParseSurface(YamlNodeReader r, YamlNode node)
+    {
+        string s = r.String(node, "surface");
+        return s switch
+        {
+            "plain" => BodySurface.Plain,
+            "fur" => BodySurface.Fur,
+            "cloth" => BodySurface.Cloth,
+            "skin" => BodySurface.Skin,
+            "metal" => BodySurface.Metal,
+            _ => throw r.Error(node, $"surface must be plain, fur, cloth, skin or metal, not '{s}'"),
+        };
     }
 
     private static PrimitiveKind ParseShape(YamlNodeReader r, YamlNode node)

@@ -9,5 +9,6 @@ public struct PosedBodyPart
     public PrimitiveKind Kind;
     public Vector3 Size;
     public Rgba Colour;
+    public BodySurface Surface;
     public Matrix4x4 Placement;
 }

@@ -20,7 +20,7 @@ public sealed class RigInstance
         for (int i = 0; i < _parts.Length; i++)
         {
             BodyPartDefinition d = rig.BodyParts[i];
-            _parts[i] = new PosedBodyPart { Kind = d.Kind, Size = d.Size, Colour = d.Colour, Placement = Matrix4x4.Identity };
+            _parts[i] = new PosedBodyPart { Kind = d.Kind, Size = d.Size, Colour = d.Colour, Surface = d.Surface, Placement = Matrix4x4.Identity };
         }
 
         SolveModelSpace();

@@ -128,7 +128,7 @@ public sealed partial class NavMeshAgent
     }
 
     /// <summary>Works out the velocity the agent wants this update, before avoidance and acceleration.</summary>
-    internal void Plan(float dt)
+    internal void Plan()
     {
         SanitizeSettings();
         if (!_onMesh)

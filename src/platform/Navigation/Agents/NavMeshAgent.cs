@@ -122,9 +122,9 @@ public sealed partial class NavMeshAgent : Component
     /// <summary>True once the agent has been placed on the mesh (on enable, by warp or by moving its object onto it).</summary>
     public bool IsOnNavMesh => _onMesh;
 
-    /// <summary>Sends the agent to the point of the mesh nearest <paramref name="target"/>. False when that cannot be asked now.</summary>
     private const float SameDestinationSq = 0.01f * 0.01f;
 
+    /// <summary>Sends the agent to the point of the mesh nearest <paramref name="target"/>. False when that cannot be asked now.</summary>
     public bool SetDestination(Vector3 target)
     {
         if (!MathX.IsFinite(target))

@@ -43,8 +43,10 @@ internal sealed class OpenHeightfield
         int columns = hf.Width * hf.Depth;
         int count = 0;
         for (int c = 0; c < columns; c++)
+        {
             for (int s = hf.Head(c); s != -1; s = hf.Next(s))
                 if (hf.Area(s) != SolidHeightfield.NullArea) count++;
+        }
 
         var open = new OpenHeightfield(hf, count);
         var ceilings = new int[count];

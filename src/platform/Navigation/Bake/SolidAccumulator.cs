@@ -54,11 +54,13 @@ internal sealed class SolidAccumulator
     public void Flush(SolidHeightfield hf, int mergeThreshold)
     {
         for (int z = 0; z < _d; z++)
+        {
             for (int x = 0; x < _w; x++)
             {
                 int i = x + z * _w;
                 if (_max[i] == int.MinValue) continue;
                 hf.AddSpan(_x0 + x, _z0 + z, _min[i], _max[i], _area[i], mergeThreshold);
             }
+        }
     }
 }

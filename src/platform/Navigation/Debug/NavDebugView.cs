@@ -85,13 +85,17 @@ public sealed class NavDebugView
             int nz = Math.Min(MaxQuadsPerSide, poly.Z1 - poly.Z0);
             int first = Vertices.Count;
             for (int j = 0; j <= nz; j++)
+            {
                 for (int i = 0; i <= nx; i++)
                 {
                     float x = minX + (maxX - minX) * i / nx;
                     float z = minZ + (maxZ - minZ) * j / nz;
                     Vertices.Add(mesh.ClosestPointOnPolygon(p, new Vector3(x, 0f, z), out _) + lift);
                 }
+            }
+
             for (int j = 0; j < nz; j++)
+            {
                 for (int i = 0; i < nx; i++)
                 {
                     int a = first + j * (nx + 1) + i;
@@ -101,6 +105,8 @@ public sealed class NavDebugView
                     TrianglePolygons.Add(p);
                     TrianglePolygons.Add(p);
                 }
+            }
+
             for (int i = 0; i < nx; i++)
             {
                 AddEdge(first + i, first + i + 1);

@@ -62,6 +62,7 @@ public static class NavMeshSerializer
         {
             int cx = c % mesh.Width, cz = c / mesh.Width;
             for (int span = mesh.ColumnStart[c]; span < mesh.ColumnStart[c + 1]; span++)
+            {
                 for (int dir = 0; dir < 4; dir++)
                 {
                     int n = mesh.Neighbour(span, dir);
@@ -69,6 +70,7 @@ public static class NavMeshSerializer
                     int nc = (cx + OpenHeightfield.DirX[dir]) + (cz + OpenHeightfield.DirZ[dir]) * mesh.Width;
                     w.Byte((byte)(n - mesh.ColumnStart[nc]));
                 }
+            }
         }
 
         w.Int32(mesh.PolygonCount);
@@ -131,8 +133,13 @@ public static class NavMeshSerializer
         {
             settings = new NavBakeSettings
             {
-                AgentRadius = r.Single(), AgentHeight = r.Single(), MaxSlopeDegrees = r.Single(),
-                StepHeight = r.Single(), CellSize = r.Single(), CellHeight = r.Single(), MaxPolygonCells = r.Int32(),
+                AgentRadius = r.Single(),
+                AgentHeight = r.Single(),
+                MaxSlopeDegrees = r.Single(),
+                StepHeight = r.Single(),
+                CellSize = r.Single(),
+                CellHeight = r.Single(),
+                MaxPolygonCells = r.Int32(),
             };
             settings.Validate();
         }
@@ -176,6 +183,7 @@ public static class NavMeshSerializer
         {
             int cx = c % width, cz = c / width;
             for (int span = columnStart[c]; span < columnStart[c + 1]; span++)
+            {
                 for (int dir = 0; dir < 4; dir++)
                 {
                     byte layer = r.Byte();
@@ -186,6 +194,7 @@ public static class NavMeshSerializer
                         throw Bad(source, $"span {span} neighbour {dir} names floor {layer} of a column that does not have it");
                     neighbours[span * 4 + dir] = columnStart[nc] + layer;
                 }
+            }
         }
 
         int polyCount = r.Int32();
@@ -234,6 +243,7 @@ public static class NavMeshSerializer
     {
         var cells = new long[polygons.Length];
         for (int cz = 0; cz < depth; cz++)
+        {
             for (int cx = 0; cx < width; cx++)
             {
                 int c = cx + cz * width;
@@ -245,6 +255,8 @@ public static class NavMeshSerializer
                     cells[spanPoly[s]]++;
                 }
             }
+        }
+
         for (int i = 0; i < polygons.Length; i++)
         {
             var p = polygons[i];

@@ -38,8 +38,10 @@ internal sealed class PolygonGrid
         int bx0 = p.X0 / BucketCells, bx1 = (p.X1 - 1) / BucketCells;
         int bz0 = p.Z0 / BucketCells, bz1 = (p.Z1 - 1) / BucketCells;
         for (int bz = bz0; bz <= bz1; bz++)
+        {
             for (int bx = bx0; bx <= bx1; bx++)
                 action(bx + bz * BucketsX);
+        }
     }
 
     public ReadOnlySpan<int> Bucket(int bx, int bz)

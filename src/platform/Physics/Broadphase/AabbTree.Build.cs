@@ -127,7 +127,10 @@ internal sealed partial class AabbTree
         while (lo <= hi)
         {
             int bin = Math.Min(Bins - 1, (int)((Vectors.Get(_nodes[_leaves[lo]].Box.Center, axis) - min) * scale));
-            if (bin <= bestBin) lo++;
+            if (bin <= bestBin)
+            {
+                lo++;
+            }
             else
             {
                 (_leaves[lo], _leaves[hi]) = (_leaves[hi], _leaves[lo]);

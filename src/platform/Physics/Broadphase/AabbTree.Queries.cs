@@ -118,8 +118,14 @@ internal sealed partial class AabbTree
                     stack[sp++] = n.Child2;
                 }
             }
-            else if (hit1) stack[sp++] = n.Child1;
-            else if (hit2) stack[sp++] = n.Child2;
+            else if (hit1)
+            {
+                stack[sp++] = n.Child1;
+            }
+            else if (hit2)
+            {
+                stack[sp++] = n.Child2;
+            }
         }
     }
 }

@@ -113,7 +113,10 @@ internal sealed partial class AabbTree
 
     public void DestroyProxy(int proxy)
     {
-        if (_nodes[proxy].Height == LooseHeight) _loose.Remove(proxy);
+        if (_nodes[proxy].Height == LooseHeight)
+        {
+            _loose.Remove(proxy);
+        }
         else
         {
             RemoveLeaf(proxy);

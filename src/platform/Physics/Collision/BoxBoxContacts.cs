@@ -36,21 +36,23 @@ internal static class BoxBoxContacts
         }
         float faceSep = bestSep;
         for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
         {
-            Vector3 axis = Vector3.Cross(a.BoxAxis(i), b.BoxAxis(j));
-            float len = axis.Length();
-            if (len < 1e-4f) continue; // parallel edges: covered by the face axes
-            axis /= len;
-            float sep = Separation(a, b, axis, t);
-            if (sep > margin) return;
-            if (sep > faceSep * 0.95f + 0.01f && sep > bestSep)
+            for (int j = 0; j < 3; j++)
             {
-                bestSep = sep;
-                bestAxis = axis;
-                bestKind = 6;
-                bestI = i;
-                bestJ = j;
+                Vector3 axis = Vector3.Cross(a.BoxAxis(i), b.BoxAxis(j));
+                float len = axis.Length();
+                if (len < 1e-4f) continue; // parallel edges: covered by the face axes
+                axis /= len;
+                float sep = Separation(a, b, axis, t);
+                if (sep > margin) return;
+                if (sep > faceSep * 0.95f + 0.01f && sep > bestSep)
+                {
+                    bestSep = sep;
+                    bestAxis = axis;
+                    bestKind = 6;
+                    bestI = i;
+                    bestJ = j;
+                }
             }
         }
 

@@ -46,7 +46,10 @@ internal static class SegmentContacts
         float sep = dist - ra - rb;
         if (sep > margin) return;
         Vector3 n;
-        if (dist > 1e-6f) n = d / dist;
+        if (dist > 1e-6f)
+        {
+            n = d / dist;
+        }
         else
         {
             // Coincident centres: separate sideways to the segment, or upwards for spheres.
@@ -68,8 +71,8 @@ internal static class SegmentContacts
 
         // The distance from the segment to the box is convex along the segment: find its minimum by golden section.
         float lo = 0f, hi = 1f;
-        const float Phi = 0.618034f;
-        float x1 = hi - Phi * (hi - lo), x2 = lo + Phi * (hi - lo);
+        const float phi = 0.618034f;
+        float x1 = hi - phi * (hi - lo), x2 = lo + phi * (hi - lo);
         float f1 = DistanceSq(p0 + seg * x1, box), f2 = DistanceSq(p0 + seg * x2, box);
         for (int i = 0; i < 24; i++)
         {
@@ -78,7 +81,7 @@ internal static class SegmentContacts
                 hi = x2;
                 x2 = x1;
                 f2 = f1;
-                x1 = hi - Phi * (hi - lo);
+                x1 = hi - phi * (hi - lo);
                 f1 = DistanceSq(p0 + seg * x1, box);
             }
             else
@@ -86,7 +89,7 @@ internal static class SegmentContacts
                 lo = x1;
                 x1 = x2;
                 f1 = f2;
-                x2 = lo + Phi * (hi - lo);
+                x2 = lo + phi * (hi - lo);
                 f2 = DistanceSq(p0 + seg * x2, box);
             }
         }

@@ -16,12 +16,16 @@ internal static class TriangleContacts
         var box = new Aabb(Vector3.Min(p0, p1) - r3, Vector3.Max(p0, p1) + r3);
         if (!field.CellRange(box, out int x0, out int z0, out int x1, out int z1)) return;
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        for (int half = 0; half < 2; half++)
         {
-            field.GetWorldTriangle(x, z, half, out Vector3 a, out Vector3 b, out Vector3 c);
-            Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            SegmentTriangle(p0, p1, r, a, b, c, n, oneSided: true, margin, o);
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int half = 0; half < 2; half++)
+                {
+                    field.GetWorldTriangle(x, z, half, out Vector3 a, out Vector3 b, out Vector3 c);
+                    Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                    SegmentTriangle(p0, p1, r, a, b, c, n, oneSided: true, margin, o);
+                }
+            }
         }
     }
 
@@ -150,10 +154,12 @@ internal static class TriangleContacts
     {
         var grid = field.Grid;
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
         {
-            var g = field.Origin + new Vector3(x * grid.CellSizeX, grid[x, z], z * grid.CellSizeZ);
-            AddPointInBox(box, g, o);
+            for (int x = x0; x <= x1; x++)
+            {
+                var g = field.Origin + new Vector3(x * grid.CellSizeX, grid[x, z], z * grid.CellSizeZ);
+                AddPointInBox(box, g, o);
+            }
         }
     }
 

@@ -89,8 +89,14 @@ public sealed class CapsuleCollider : CenteredCollider
 
     private static Mat3 Outer(Vector3 u) => new()
     {
-        M11 = u.X * u.X, M12 = u.X * u.Y, M13 = u.X * u.Z,
-        M21 = u.Y * u.X, M22 = u.Y * u.Y, M23 = u.Y * u.Z,
-        M31 = u.Z * u.X, M32 = u.Z * u.Y, M33 = u.Z * u.Z,
+        M11 = u.X * u.X,
+        M12 = u.X * u.Y,
+        M13 = u.X * u.Z,
+        M21 = u.Y * u.X,
+        M22 = u.Y * u.Y,
+        M23 = u.Y * u.Z,
+        M31 = u.Z * u.X,
+        M32 = u.Z * u.Y,
+        M33 = u.Z * u.Z,
     };
 }

@@ -75,7 +75,10 @@ internal sealed class TriggerTracker
         j = 0;
         while (j < _current.Count)
         {
-            if (i < _previous.Count && _previous[i].Key < _current[j].Key) i++;
+            if (i < _previous.Count && _previous[i].Key < _current[j].Key)
+            {
+                i++;
+            }
             else if (i < _previous.Count && _previous[i].Key == _current[j].Key)
             {
                 i++;

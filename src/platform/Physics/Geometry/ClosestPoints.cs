@@ -17,17 +17,17 @@ internal static class ClosestPoints
     public static void SegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2,
         out float s, out float t, out Vector3 c1, out Vector3 c2)
     {
-        const float Eps = 1e-12f;
+        const float eps = 1e-12f;
         Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
-        if (a <= Eps && e <= Eps)
+        if (a <= eps && e <= eps)
         {
             s = t = 0f;
             c1 = p1;
             c2 = p2;
             return;
         }
-        if (a <= Eps)
+        if (a <= eps)
         {
             s = 0f;
             t = Math.Clamp(f / e, 0f, 1f);
@@ -35,7 +35,7 @@ internal static class ClosestPoints
         else
         {
             float c = Vector3.Dot(d1, r);
-            if (e <= Eps)
+            if (e <= eps)
             {
                 t = 0f;
                 s = Math.Clamp(-c / a, 0f, 1f);
@@ -44,7 +44,7 @@ internal static class ClosestPoints
             {
                 float b = Vector3.Dot(d1, d2);
                 float denom = a * e - b * b;
-                s = denom > Eps ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                s = denom > eps ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
                 t = (b * s + f) / e;
                 if (t < 0f)
                 {

@@ -19,9 +19,15 @@ internal struct Mat3
         float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
         return new Mat3
         {
-            M11 = 1f - 2f * (yy + zz), M12 = 2f * (xy - wz), M13 = 2f * (xz + wy),
-            M21 = 2f * (xy + wz), M22 = 1f - 2f * (xx + zz), M23 = 2f * (yz - wx),
-            M31 = 2f * (xz - wy), M32 = 2f * (yz + wx), M33 = 1f - 2f * (xx + yy),
+            M11 = 1f - 2f * (yy + zz),
+            M12 = 2f * (xy - wz),
+            M13 = 2f * (xz + wy),
+            M21 = 2f * (xy + wz),
+            M22 = 1f - 2f * (xx + zz),
+            M23 = 2f * (yz - wx),
+            M31 = 2f * (xz - wy),
+            M32 = 2f * (yz + wx),
+            M33 = 1f - 2f * (xx + yy),
         };
     }
 
@@ -33,9 +39,15 @@ internal struct Mat3
 
     public readonly Mat3 Transposed() => new()
     {
-        M11 = M11, M12 = M21, M13 = M31,
-        M21 = M12, M22 = M22, M23 = M32,
-        M31 = M13, M32 = M23, M33 = M33,
+        M11 = M11,
+        M12 = M21,
+        M13 = M31,
+        M21 = M12,
+        M22 = M22,
+        M23 = M32,
+        M31 = M13,
+        M32 = M23,
+        M33 = M33,
     };
 
     public static Mat3 operator *(in Mat3 a, in Mat3 b) => new()
@@ -53,16 +65,28 @@ internal struct Mat3
 
     public static Mat3 operator +(in Mat3 a, in Mat3 b) => new()
     {
-        M11 = a.M11 + b.M11, M12 = a.M12 + b.M12, M13 = a.M13 + b.M13,
-        M21 = a.M21 + b.M21, M22 = a.M22 + b.M22, M23 = a.M23 + b.M23,
-        M31 = a.M31 + b.M31, M32 = a.M32 + b.M32, M33 = a.M33 + b.M33,
+        M11 = a.M11 + b.M11,
+        M12 = a.M12 + b.M12,
+        M13 = a.M13 + b.M13,
+        M21 = a.M21 + b.M21,
+        M22 = a.M22 + b.M22,
+        M23 = a.M23 + b.M23,
+        M31 = a.M31 + b.M31,
+        M32 = a.M32 + b.M32,
+        M33 = a.M33 + b.M33,
     };
 
     public static Mat3 operator *(in Mat3 a, float s) => new()
     {
-        M11 = a.M11 * s, M12 = a.M12 * s, M13 = a.M13 * s,
-        M21 = a.M21 * s, M22 = a.M22 * s, M23 = a.M23 * s,
-        M31 = a.M31 * s, M32 = a.M32 * s, M33 = a.M33 * s,
+        M11 = a.M11 * s,
+        M12 = a.M12 * s,
+        M13 = a.M13 * s,
+        M21 = a.M21 * s,
+        M22 = a.M22 * s,
+        M23 = a.M23 * s,
+        M31 = a.M31 * s,
+        M32 = a.M32 * s,
+        M33 = a.M33 * s,
     };
 
     public readonly float Determinant =>
@@ -94,17 +118,29 @@ internal struct Mat3
         float rr = r.LengthSquared();
         return new Mat3
         {
-            M11 = mass * (rr - r.X * r.X), M12 = -mass * r.X * r.Y, M13 = -mass * r.X * r.Z,
-            M21 = -mass * r.Y * r.X, M22 = mass * (rr - r.Y * r.Y), M23 = -mass * r.Y * r.Z,
-            M31 = -mass * r.Z * r.X, M32 = -mass * r.Z * r.Y, M33 = mass * (rr - r.Z * r.Z),
+            M11 = mass * (rr - r.X * r.X),
+            M12 = -mass * r.X * r.Y,
+            M13 = -mass * r.X * r.Z,
+            M21 = -mass * r.Y * r.X,
+            M22 = mass * (rr - r.Y * r.Y),
+            M23 = -mass * r.Y * r.Z,
+            M31 = -mass * r.Z * r.X,
+            M32 = -mass * r.Z * r.Y,
+            M33 = mass * (rr - r.Z * r.Z),
         };
     }
 
     /// <summary>Zeroes the rows and columns of locked axes (mask component 0), so no impulse turns about them.</summary>
     public readonly Mat3 Masked(Vector3 mask) => new()
     {
-        M11 = M11 * mask.X * mask.X, M12 = M12 * mask.X * mask.Y, M13 = M13 * mask.X * mask.Z,
-        M21 = M21 * mask.Y * mask.X, M22 = M22 * mask.Y * mask.Y, M23 = M23 * mask.Y * mask.Z,
-        M31 = M31 * mask.Z * mask.X, M32 = M32 * mask.Z * mask.Y, M33 = M33 * mask.Z * mask.Z,
+        M11 = M11 * mask.X * mask.X,
+        M12 = M12 * mask.X * mask.Y,
+        M13 = M13 * mask.X * mask.Z,
+        M21 = M21 * mask.Y * mask.X,
+        M22 = M22 * mask.Y * mask.Y,
+        M23 = M23 * mask.Y * mask.Z,
+        M31 = M31 * mask.Z * mask.X,
+        M32 = M32 * mask.Z * mask.Y,
+        M33 = M33 * mask.Z * mask.Z,
     };
 }

@@ -196,19 +196,24 @@ internal sealed class HeightFieldShape
         z1 = Math.Min(z1, pcz + MaxSearchCells);
         bool found = false;
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        for (int half = 0; half < 2; half++)
         {
-            GetWorldTriangle(x, z, half, out Vector3 a, out Vector3 b, out Vector3 c);
-            Vector3 q = ClosestPoints.OnTriangle(p, a, b, c);
-            float d = Vector3.DistanceSquared(p, q);
-            if (d <= bestD)
+            for (int x = x0; x <= x1; x++)
             {
-                bestD = d;
-                best = q;
-                found = true;
+                for (int half = 0; half < 2; half++)
+                {
+                    GetWorldTriangle(x, z, half, out Vector3 a, out Vector3 b, out Vector3 c);
+                    Vector3 q = ClosestPoints.OnTriangle(p, a, b, c);
+                    float d = Vector3.DistanceSquared(p, q);
+                    if (d <= bestD)
+                    {
+                        bestD = d;
+                        best = q;
+                        found = true;
+                    }
+                }
             }
         }
+
         return found;
     }
 }

@@ -111,7 +111,10 @@ internal sealed class MeshShape
         int lo = start, hi = start + count - 1;
         while (lo <= hi)
         {
-            if (Vectors.Get(Centroid(_order[lo]), axis) < mid) lo++;
+            if (Vectors.Get(Centroid(_order[lo]), axis) < mid)
+            {
+                lo++;
+            }
             else
             {
                 (_order[lo], _order[hi]) = (_order[hi], _order[lo]);

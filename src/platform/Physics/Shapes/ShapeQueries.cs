@@ -107,7 +107,10 @@ internal static class ShapeQueries
         if (!Slab(lo.X, ld.X, e.X, 0, ref enter, ref exit, ref axis, ref sign) ||
             !Slab(lo.Y, ld.Y, e.Y, 1, ref enter, ref exit, ref axis, ref sign) ||
             !Slab(lo.Z, ld.Z, e.Z, 2, ref enter, ref exit, ref axis, ref sign) || axis < 0)
+        {
             return false;
+        }
+
         t = enter;
         normal = s.BoxAxis(axis) * sign;
         return true;
@@ -145,23 +148,23 @@ internal static class ShapeQueries
         switch (s.Kind)
         {
             case ShapeKind.Sphere:
-            {
-                Vector3 d = p - s.Center;
-                float len = d.Length();
-                return len <= s.Radius ? p : s.Center + d * (s.Radius / len);
-            }
+                {
+                    Vector3 d = p - s.Center;
+                    float len = d.Length();
+                    return len <= s.Radius ? p : s.Center + d * (s.Radius / len);
+                }
             case ShapeKind.Capsule:
-            {
-                Vector3 c = ClosestPoints.OnSegment(p, s.P0, s.P1, out _);
-                Vector3 d = p - c;
-                float len = d.Length();
-                return len <= s.Radius ? p : c + d * (s.Radius / len);
-            }
+                {
+                    Vector3 c = ClosestPoints.OnSegment(p, s.P0, s.P1, out _);
+                    Vector3 d = p - c;
+                    float len = d.Length();
+                    return len <= s.Radius ? p : c + d * (s.Radius / len);
+                }
             case ShapeKind.Box:
-            {
-                Vector3 l = Vector3.Clamp(s.ToBoxLocal(p), -s.HalfExtents, s.HalfExtents);
-                return s.FromBoxLocal(l);
-            }
+                {
+                    Vector3 l = Vector3.Clamp(s.ToBoxLocal(p), -s.HalfExtents, s.HalfExtents);
+                    return s.FromBoxLocal(l);
+                }
             case ShapeKind.HeightField:
                 return s.HeightField!.ClosestPoint(p);
             default:

@@ -22,9 +22,11 @@ public sealed class TriangleMesh
         for (int i = 0; i < indices.Length; i++)
         {
             if ((uint)indices[i] >= (uint)vertices.Length)
+            {
                 throw new ArgumentException(
                     $"Mesh index {i} (triangle {i / 3}) is {indices[i]}, outside 0..{vertices.Length - 1}.",
                     nameof(indices));
+            }
         }
         Vertices = vertices;
         Indices = indices;

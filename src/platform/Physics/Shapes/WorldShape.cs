@@ -77,16 +77,16 @@ internal struct WorldShape
                 case ShapeKind.Sphere:
                     return Aabb.FromCenterExtents(Center, new Vector3(Radius));
                 case ShapeKind.Capsule:
-                {
-                    var r = new Vector3(Radius);
-                    return new Aabb(Vector3.Min(P0, P1) - r, Vector3.Max(P0, P1) + r);
-                }
+                    {
+                        var r = new Vector3(Radius);
+                        return new Aabb(Vector3.Min(P0, P1) - r, Vector3.Max(P0, P1) + r);
+                    }
                 case ShapeKind.Box:
-                {
-                    Vector3 e = Vector3.Abs(AxisX) * HalfExtents.X + Vector3.Abs(AxisY) * HalfExtents.Y +
-                                Vector3.Abs(AxisZ) * HalfExtents.Z;
-                    return Aabb.FromCenterExtents(Center, e);
-                }
+                    {
+                        Vector3 e = Vector3.Abs(AxisX) * HalfExtents.X + Vector3.Abs(AxisY) * HalfExtents.Y +
+                                    Vector3.Abs(AxisZ) * HalfExtents.Z;
+                        return Aabb.FromCenterExtents(Center, e);
+                    }
                 case ShapeKind.HeightField:
                     return HeightField!.Bounds;
                 default:

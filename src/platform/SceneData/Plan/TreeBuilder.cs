@@ -59,8 +59,10 @@ internal static class TreeBuilder
         {
             PlannedObject node = tree[i];
             for (int c = 0; c < node.Components.Count; c++)
+            {
                 foreach (PlannedField f in node.Components[c].Fields)
                     f.Field.SetValue(made[i][c], f.Value.Create(state));
+            }
         }
     }
 }

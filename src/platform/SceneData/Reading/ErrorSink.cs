@@ -39,7 +39,10 @@ internal sealed class ErrorSink
         {
             if (!_errors.Contains(error)) _errors.Add(error);
         }
-        else _dropped++;
+        else
+        {
+            _dropped++;
+        }
     }
 
     public void AddRange(IReadOnlyList<DataError> errors)

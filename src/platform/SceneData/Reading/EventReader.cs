@@ -85,7 +85,10 @@ internal sealed class EventReader(ValueReader values)
             arg = Argument(SetActive, argument, map, where);
             if (arg is null) return null;
         }
-        else if (!Choose(type, method, argument, methodNode!, map, where, out chosen, out arg)) return null;
+        else if (!Choose(type, method, argument, methodNode!, map, where, out chosen, out arg))
+        {
+            return null;
+        }
 
         ReferenceValue targetRef = values.Reference(target, type, targetNode!, where);
         return new EventEntry(targetRef, chosen!, arg);

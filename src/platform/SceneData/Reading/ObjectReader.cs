@@ -58,7 +58,7 @@ internal sealed class ObjectReader(ReadContext context)
                 case "children": ReadList(v, index, where + " children"); break;
                 case "overrides": _values.Fail(k, where, "overrides apply to prefab instances only (add \"prefab: Name\")"); break;
                 default:
-                    if (!ReadSetting(key, k, v, obj, where))
+                    if (!ReadSetting(key, v, obj, where))
                         _values.Fail(k, where, $"unknown key \"{key}\" (name, tag, layer, active, position, rotation, scale, components, children, prefab, overrides)");
                     break;
             }
@@ -77,9 +77,13 @@ internal sealed class ObjectReader(ReadContext context)
 
         PrefabTemplate? template = null;
         if (Contains(context.PrefabChain, prefabName))
+        {
             _values.Fail(prefabNode, where0, $"prefab \"{prefabName}\" contains itself ({string.Join(" > ", context.PrefabChain)} > {prefabName})");
+        }
         else if (!context.Catalog.HasPrefab(prefabName))
+        {
             _values.Fail(prefabNode, where0, $"no prefab named \"{prefabName}\"");
+        }
         else
         {
             template = context.Catalog.GetPrefab(prefabName, context.PrefabChain)!;
@@ -109,7 +113,7 @@ internal sealed class ObjectReader(ReadContext context)
                 case "components": ReadComponents(v, root, where); break;
                 case "children": ReadList(v, index, where + " children"); break;
                 default:
-                    if (!ReadSetting(key, k, v, root, where))
+                    if (!ReadSetting(key, v, root, where))
                         _values.Fail(k, where, $"unknown key \"{key}\" for a prefab instance (prefab, name, tag, layer, active, position, rotation, scale, overrides, components, children)");
                     break;
             }
@@ -144,7 +148,7 @@ internal sealed class ObjectReader(ReadContext context)
     }
 
     /// <summary>The object settings shared by plain objects and instances; false when the key is none of them.</summary>
-    private bool ReadSetting(string key, YamlNode keyNode, YamlNode v, PlannedObject obj, string where)
+    private bool ReadSetting(string key, YamlNode v, PlannedObject obj, string where)
     {
         switch (key)
         {

@@ -52,8 +52,11 @@ internal sealed partial class ValueReader
     public static string UnknownField(Type type, string key)
     {
         foreach (FieldInfo f in SerializedFields.Of(type))
+        {
             if (string.Equals(f.Name, key, StringComparison.OrdinalIgnoreCase))
                 return $"{TypeName(type)} has no field \"{key}\" (did you mean {f.Name}?)";
+        }
+
         return $"{TypeName(type)} has no field \"{key}\"";
     }
 }

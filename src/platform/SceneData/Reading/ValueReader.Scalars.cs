@@ -87,7 +87,10 @@ internal sealed partial class ValueReader
         bool ok = true;
         for (int i = 0; i < values.Length; i++)
         {
-            if (YamlText.TryNumber(seq.Children[i], out double v) && Math.Abs(v) <= float.MaxValue) values[i] = (float)v;
+            if (YamlText.TryNumber(seq.Children[i], out double v) && Math.Abs(v) <= float.MaxValue)
+            {
+                values[i] = (float)v;
+            }
             else
             {
                 Expected(seq.Children[i], where, "a finite number");

@@ -81,7 +81,11 @@ internal sealed partial class ValueReader
         if (type == typeof(string)) return ValueKind.Text;
         if (type == typeof(bool)) return ValueKind.Bool;
         if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) ||
-            type == typeof(uint) || type == typeof(ushort) || type == typeof(sbyte)) return ValueKind.Integer;
+            type == typeof(uint) || type == typeof(ushort) || type == typeof(sbyte))
+        {
+            return ValueKind.Integer;
+        }
+
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal)) return ValueKind.Real;
         if (type.IsEnum) return ValueKind.Enum;
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)) return ValueKind.Vector;
@@ -97,7 +101,10 @@ internal sealed partial class ValueReader
         if (type.IsValueType) return ValueKind.Record;
         if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) &&
             type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+        {
             return ValueKind.Record;
+        }
+
         return null;
     }
 

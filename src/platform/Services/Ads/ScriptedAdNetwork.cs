@@ -119,7 +119,10 @@ public sealed class ScriptedAdNetwork : IAdNetworkKit
                 IsLoaded = true;
                 Loaded?.Invoke();
             }
-            else FailedToLoad?.Invoke(error);
+            else
+            {
+                FailedToLoad?.Invoke(error);
+            }
         }
 
         public void RaiseClosed() => Closed?.Invoke();
@@ -192,7 +195,10 @@ public sealed class ScriptedAdNetwork : IAdNetworkKit
                 IsLoaded = true;
                 Loaded?.Invoke();
             }
-            else FailedToLoad?.Invoke(error);
+            else
+            {
+                FailedToLoad?.Invoke(error);
+            }
         }
     }
 }

@@ -71,13 +71,20 @@ internal sealed class SimulatedBanner : IBannerAd
         if (now < _loadDueAt) return false;
         _loadDueAt = double.NaN;
         KitSettings s = _network.Settings;
-        if (s.Failure is { } failure) FailedToLoad?.Invoke(failure);
+        if (s.Failure is { } failure)
+        {
+            FailedToLoad?.Invoke(failure);
+        }
         else if (_network.Roll() < s.FillRate)
         {
             IsLoaded = true;
             Loaded?.Invoke();
         }
-        else FailedToLoad?.Invoke("No fill");
+        else
+        {
+            FailedToLoad?.Invoke("No fill");
+        }
+
         return true;
     }
 }

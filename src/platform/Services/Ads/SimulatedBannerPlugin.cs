@@ -5,14 +5,12 @@ namespace Silverback.Platform;
 /// <summary>The stand-in for the store-build banner plugin: banners placed by name, one interstitial, events by name.</summary>
 internal sealed class SimulatedBannerPlugin : IBannerPluginKit
 {
-    private readonly AdKits _kits;
     private readonly Dictionary<string, IBannerAd> _banners = new();
     private readonly SimulatedAdNetwork _network;
     private IFullScreenAd? _interstitial;
 
     public SimulatedBannerPlugin(AdKits kits)
     {
-        _kits = kits;
         _network = new SimulatedAdNetwork(kits, "banner plugin", kits.Settings);
         kits.Ticked += now => _network.Tick(now);
     }

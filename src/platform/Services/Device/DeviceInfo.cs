@@ -10,11 +10,11 @@ namespace Silverback.Platform;
 public sealed class DeviceInfo : WorldSystem
 {
     public const string InstallIdFileName = "install-id";
-    private const double ReachabilityRefreshSeconds = 5;
 
     private string? _installId;
-    private bool _reachable;
-    private double _reachableCheckedAt = double.NegativeInfinity;
+    private volatile bool _reachable;
+    private bool _reachabilityKnown;
+    private bool _listening;
 
     /// <summary>Width of the game's window (or screen) in pixels.</summary>
     public int ScreenWidth { get; private set; } = 1280;
@@ -41,20 +41,39 @@ public sealed class DeviceInfo : WorldSystem
         if (float.IsFinite(dpi) && dpi >= 10f && dpi <= 2000f) Dpi = dpi;
     }
 
-    /// <summary>True when some network interface other than loopback is up. Checked at most every five seconds.</summary>
+    /// <summary>
+    /// True when some network interface other than loopback is up: asked once, then kept current by the system's
+    /// network-change notice (no polling, so asking every frame costs nothing).
+    /// </summary>
     public bool IsNetworkReachable
     {
         get
         {
             if (ReachabilityOverride is bool fixedAnswer) return fixedAnswer;
-            double now = World.Time.UnscaledTime;
-            if (now - _reachableCheckedAt >= ReachabilityRefreshSeconds)
+            if (!_reachabilityKnown)
             {
-                _reachableCheckedAt = now;
+                _reachabilityKnown = true;
                 _reachable = QueryInterfaces();
+                try
+                {
+                    NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
+                    _listening = true;
+                }
+                catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+                {
+                    // Without change notices the first answer stands for the run.
+                }
             }
             return _reachable;
         }
+    }
+
+    private void OnAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => _reachable = e.IsAvailable && QueryInterfaces();
+
+    protected internal override void OnWorldDisposed()
+    {
+        if (_listening) NetworkChange.NetworkAvailabilityChanged -= OnAvailabilityChanged;
+        _listening = false;
     }
 
     /// <summary>

@@ -59,6 +59,26 @@ public class TimedEventTests
     }
 
     [Fact]
+    public void A_negative_time_with_a_label_shows_zero_for_one_frame_then_fires()
+    {
+        using World world = GameWorld.Create();
+        var delay = world.CreateObject("Countdown").AddComponent<DelayTriggerEvent>();
+        delay.TimerText = world.CreateObject("Timer").AddComponent<TextLabel>();
+        delay.TimerText.GameObject.SetActive(false);
+        int fired = 0;
+        delay.Events.AddListener(() => fired++);
+        world.Frames(1);
+
+        delay.TriggerEvent(-2f);
+        Assert.Equal(0, fired);
+        Assert.True(delay.TimerText.GameObject.ActiveSelf);
+        Assert.Equal("0", delay.TimerText.Text);
+        world.Frames(1);
+        Assert.Equal(1, fired);
+        Assert.False(delay.TimerText.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_countdown_holds_while_the_game_is_paused()
     {
         using World world = GameWorld.Create();

@@ -65,6 +65,7 @@ internal sealed class AgentGrid
         int cx = Cell(x), cz = Cell(z);
         int count = 0;
         for (int dz = -1; dz <= 1; dz++)
+        {
             for (int dx = -1; dx <= 1; dx++)
             {
                 int b = Bucket(cx + dx, cz + dz);
@@ -72,6 +73,8 @@ internal sealed class AgentGrid
                 for (int k = 0; k < count && !seen; k++) seen = _around[k] == b;
                 if (!seen) _around[count++] = b;
             }
+        }
+
         return count;
     }
 

@@ -32,7 +32,7 @@ internal sealed class CrowdSimulation
         for (int i = 0; i < n; i++)
             agents[i].Integrate(dt, _chosen[i]);
         // Moves are small next to the cells, so the grid built before them still finds every overlap.
-        Separate(agents, maxRadius);
+        Separate(agents);
     }
 
     private Vector2 ChooseVelocity(List<NavMeshAgent> agents, int i, float dt)
@@ -69,9 +69,9 @@ internal sealed class CrowdSimulation
     /// </summary>
     private static Vector2 KeepRight(Vector2 v)
     {
-        const float Sin = 0.0698f, Cos = 0.99756f; // 4 degrees
+        const float sin = 0.0698f, cos = 0.99756f; // 4 degrees
         // Right of a heading (x, z) is (z, -x): the world's +x when facing +z.
-        return new Vector2(v.X * Cos + v.Y * Sin, v.Y * Cos - v.X * Sin);
+        return new Vector2(v.X * cos + v.Y * sin, v.Y * cos - v.X * sin);
     }
 
     /// <summary>Nearest agents within the neighbour distance on the same floor, sorted by distance.</summary>
@@ -115,15 +115,15 @@ internal sealed class CrowdSimulation
     /// Pushes overlapping pairs apart along the surface. In a crush one push can cause the next overlap,
     /// so a few passes run until none is left.
     /// </summary>
-    private void Separate(List<NavMeshAgent> agents, float maxRadius)
+    private void Separate(List<NavMeshAgent> agents)
     {
         for (int pass = 0; pass < SeparationPasses; pass++)
-            if (!SeparatePass(agents, maxRadius)) return;
+            if (!SeparatePass(agents)) return;
     }
 
     private const int SeparationPasses = 4;
 
-    private bool SeparatePass(List<NavMeshAgent> agents, float maxRadius)
+    private bool SeparatePass(List<NavMeshAgent> agents)
     {
         bool pushed = false;
         int n = agents.Count;
