@@ -86,7 +86,11 @@ public sealed class GameSession : IDisposable
         }
 
         HostSettings settings = HostSettings.Load(settingsPath, warnings);
-        world.GetSystem<AdKits>().Settings = Services.KitSettingsFile.Read(settingsPath, warnings);
+        KitSettings kits = Services.KitSettingsFile.Read(settingsPath, warnings);
+        // Nobody can press an ad's close control in a headless run: ads close by themselves once it would show.
+        world.GetSystem<AdKits>().Settings = options.Headless && kits.AutoCloseAfterSeconds is null
+            ? new KitSettings { FillRate = kits.FillRate, LoadDelaySeconds = kits.LoadDelaySeconds, Failure = kits.Failure, CloseAfterSeconds = kits.CloseAfterSeconds, RewardedVideoSeconds = kits.RewardedVideoSeconds, AutoCloseAfterSeconds = 0 }
+            : kits;
         foreach (string w in warnings)
         {
             world.Log.Warning(w);

@@ -57,3 +57,51 @@ public sealed class LinkAndDeviceTests
         Assert.Equal((1080, 2400, 400f), (device.ScreenWidth, device.ScreenHeight, device.Dpi));
     }
 }
+
+public sealed class AdOverlayTests
+{
+    [Fact]
+    public void The_close_control_of_an_interstitial_is_clickable_once_shown_and_closes_it()
+    {
+        using World world = TestWorld.Create();
+        AdKits kits = world.GetSystem<AdKits>();
+        kits.Settings = new KitSettings { LoadDelaySeconds = 0, CloseAfterSeconds = 1 };
+        Silverback.Platform.UI.UiSystem ui = world.GetSystem<Silverback.Platform.UI.UiSystem>();
+        ui.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        IFullScreenAd ad = kits.Secondary.CreateInterstitial("unit");
+        bool closed = false;
+        ad.Closed += () => closed = true;
+        ad.Load();
+        world.StepFrames(2);
+        Assert.True(ad.IsLoaded);
+        ad.Show();
+        world.StepFrames(2);
+        Assert.True(kits.Overlay.FullScreenShown);
+        Assert.False(kits.Overlay.CloseShown);
+        world.StepFrames(70);
+        Assert.True(kits.Overlay.CloseShown);
+        var corner = new System.Numerics.Vector2(1230, 50);
+        ui.ProcessPointer(Silverback.Platform.UI.UiSystem.MousePointer, corner, true);
+        world.StepFrames(1);
+        ui.ProcessPointer(Silverback.Platform.UI.UiSystem.MousePointer, corner, false);
+        world.StepFrames(2);
+        Assert.True(closed);
+        Assert.False(kits.Overlay.FullScreenShown);
+    }
+
+    [Fact]
+    public void With_auto_close_a_full_screen_ad_closes_by_itself_once_its_close_control_would_show()
+    {
+        using World world = TestWorld.Create();
+        AdKits kits = world.GetSystem<AdKits>();
+        kits.Settings = new KitSettings { LoadDelaySeconds = 0, CloseAfterSeconds = 1, AutoCloseAfterSeconds = 0 };
+        IFullScreenAd ad = kits.Secondary.CreateInterstitial("unit");
+        ad.Load();
+        world.StepFrames(2);
+        ad.Show();
+        world.StepFrames(30);
+        Assert.True(kits.Overlay.FullScreenShown);
+        world.StepFrames(40);
+        Assert.False(kits.Overlay.FullScreenShown);
+    }
+}

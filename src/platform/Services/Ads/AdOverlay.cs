@@ -66,7 +66,7 @@ public sealed class AdOverlay
         _countdown = Label(count.Transform, "Text", "", 28f, TextAnchor.MiddleCenter, Color.White);
 
         _close = Rect("Close", _fullScreen.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-50f, -50f), new Vector2(64f, 64f));
-        Paint(_close, new Color(0.9f, 0.9f, 0.9f, 1f), SpriteShape.Circle);
+        Paint(_close, new Color(0.9f, 0.9f, 0.9f, 1f), SpriteShape.Circle).RaycastTarget = true;
         Label(_close.Transform, "X", "X", 32f, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.1f, 1f));
         _close.AddComponent<Button>().OnClick.AddListener(() => CloseFullScreen(invoke: true));
         _close.SetActive(false);
@@ -74,7 +74,7 @@ public sealed class AdOverlay
         double now = _world.Time.UnscaledTime;
         _openedAt = now;
         _closeAfter = rewarded ? settings.RewardedVideoSeconds : settings.CloseAfterSeconds;
-        _autoCloseAt = double.PositiveInfinity;
+        _autoCloseAt = settings.AutoCloseAfterSeconds is double auto ? now + Math.Max(auto, _closeAfter) : double.PositiveInfinity;
         _onClosed = onClosed;
         UpdateCountdown(now, rewarded);
         _rewarded = rewarded;
@@ -157,7 +157,7 @@ public sealed class AdOverlay
             int index = i;
             float x = -280f + width * (i + 0.5f);
             GameObject button = Rect("Button" + i, box.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 50f), new Vector2(width - 20f, 60f));
-            Paint(button, i == 0 ? new Color(0.25f, 0.5f, 0.22f, 1f) : new Color(0.55f, 0.52f, 0.46f, 1f), SpriteShape.RoundedRectangle);
+            Paint(button, i == 0 ? new Color(0.25f, 0.5f, 0.22f, 1f) : new Color(0.55f, 0.52f, 0.46f, 1f), SpriteShape.RoundedRectangle).RaycastTarget = true;
             Label(button.Transform, "Text", buttons[i], 26f, TextAnchor.MiddleCenter, Color.White);
             button.AddComponent<Button>().OnClick.AddListener(() =>
             {

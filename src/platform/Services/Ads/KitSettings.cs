@@ -19,6 +19,12 @@ public sealed class KitSettings
 
     public double RewardedVideoSeconds { get; init; } = 5.0;
 
+    /// <summary>
+    /// When set, a full-screen ad closes by itself this long after it opened (never before its close control shows):
+    /// a headless run has nobody to press the close control.
+    /// </summary>
+    public double? AutoCloseAfterSeconds { get; init; }
+
     public KitSettings Checked() => new()
     {
         FillRate = double.IsFinite(FillRate) ? Math.Clamp(FillRate, 0, 1) : 1,
@@ -26,5 +32,6 @@ public sealed class KitSettings
         Failure = string.IsNullOrWhiteSpace(Failure) ? null : Failure,
         CloseAfterSeconds = double.IsFinite(CloseAfterSeconds) ? Math.Clamp(CloseAfterSeconds, 0, 30) : 3,
         RewardedVideoSeconds = double.IsFinite(RewardedVideoSeconds) ? Math.Clamp(RewardedVideoSeconds, 0, 60) : 5,
+        AutoCloseAfterSeconds = AutoCloseAfterSeconds is double a && double.IsFinite(a) ? Math.Clamp(a, 0, 60) : null,
     };
 }
