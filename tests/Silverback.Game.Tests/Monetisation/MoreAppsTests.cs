@@ -128,7 +128,8 @@ public sealed class MoreAppsTests : IDisposable
         }
         Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith(error));
         Assert.Same(before, page.Descriptor);
-        Assert.True(slowest < 50, $"a frame took {slowest:0.0} ms");
+        // A download that blocked a frame would hold it for its whole 1 s time limit; 250 ms leaves room for load.
+        Assert.True(slowest < 250, $"a frame took {slowest:0.0} ms");
         string[] written = Directory.GetFiles(_dataDir, "*", SearchOption.AllDirectories)
             .Where(f => !f.StartsWith(page.CacheDirectory, StringComparison.Ordinal)).Select(Path.GetFileName).ToArray()!;
         Assert.All(written, f => Assert.True(f is "install-id" || f!.EndsWith(".json") || f.EndsWith(".log"), f));

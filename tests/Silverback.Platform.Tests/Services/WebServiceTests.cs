@@ -69,7 +69,8 @@ public sealed class WebServiceTests : IDisposable
         Assert.NotNull(request.Error);
         Assert.Contains(expected, request.Error);
         Assert.True(request.Bytes.IsEmpty);
-        Assert.True(slowestFrameMs < 50, $"a frame took {slowestFrameMs:0.0} ms");
+        // A request that blocked a frame would hold it for the whole 1 s time limit; 250 ms leaves room for a loaded machine.
+        Assert.True(slowestFrameMs < 250, $"a frame took {slowestFrameMs:0.0} ms");
     }
 
     private static double FrameP99(World world, int frames)
