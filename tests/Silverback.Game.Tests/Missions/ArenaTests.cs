@@ -108,6 +108,8 @@ public class ArenaTests
     {
         using var arena = new ArenaLevel(0);
         arena.Frames(90); // the task bar is showing
+        arena.Find("HUD").Transform.Find("Quest Panel")!.GameObject.SetActive(true); // as a level with a quest text opens it
+        arena.Frames(30); // its slide-in is over
         var ui = arena.World.GetSystem<Silverback.Platform.UI.UiSystem>();
         ui.ScreenSize = new System.Numerics.Vector2(width, height);
         ui.Layout();
@@ -118,6 +120,8 @@ public class ArenaTests
         {
             new[] { "Health Bar", "Task Bar", "Pause Button", "Quests" },
             new[] { "Controls/Stick", "Controls/Punch Button", "Controls/Jump Button", "Controls/Run Button", "Controls/Drink Button" },
+            // The quest panel stays open through a level: it must not cover the quest rows or a control a thumb needs.
+            new[] { "Quest Panel", "Quests", "Controls/Punch Button", "Controls/Jump Button", "Controls/Run Button", "Controls/Drink Button" },
         };
         foreach (string[] group in groups)
         {

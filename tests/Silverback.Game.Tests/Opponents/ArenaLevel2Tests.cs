@@ -77,6 +77,9 @@ public class ArenaLevel2Tests
         GameObject gorilla = arena.Find("Gorilla");
         GameObject goat = arena.Find("Level2/Goat");
         Vector3 goatStart = goat.Transform.Position;
+        // It waits beside the gorilla, not behind it where the following camera would sit inside it.
+        Vector3 eye = arena.World.GetSystem<Silverback.Platform.Rendering.RenderRegistry>().ActiveCamera!.Transform.Position;
+        Assert.True(Vector3.Distance(eye, goatStart) > 3f, $"the goat at {goatStart} is in the camera at {eye}");
 
         // Walk east, away from the enemies up north, for four seconds.
         arena.World.Input.SetAxis(VirtualInput.Horizontal, 1f);
