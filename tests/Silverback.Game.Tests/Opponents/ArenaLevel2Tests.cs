@@ -70,6 +70,36 @@ public class ArenaLevel2Tests
     }
 
     [Fact]
+    public void Escape_skips_the_opening_without_pausing_and_then_pauses_and_resumes_the_fight()
+    {
+        using var arena = new ArenaLevel(2);
+        arena.Frames(30);
+        GameObject panel = arena.Find("Pause").GetComponent<PauseKey>()!.PausePanel!;
+        // Escape is both buttons on the keyboard.
+        arena.World.Input.SetButton(TimelineManager.CancelButton, true);
+        arena.World.Input.SetButton(PauseKey.Button, true);
+        arena.Frames(1);
+        arena.World.Input.SetButton(TimelineManager.CancelButton, false);
+        arena.World.Input.SetButton(PauseKey.Button, false);
+        arena.Frames(30);
+        Assert.False(TimelineManager.Instance!.IsTimelinePlaying);
+        Assert.False(panel.ActiveSelf);
+
+        arena.Frames(60); // the enemies are on their way
+        arena.Press(PauseKey.Button);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, arena.World.Time.TimeScale);
+        Transform first = EnemyHealth(arena)[0].Transform;
+        Vector3 held = first.Position;
+        arena.Frames(30);
+        Assert.Equal(held, first.Position);
+
+        arena.Press(PauseKey.Button);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, arena.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void The_goat_follows_the_gorilla_over_the_ring()
     {
         using ArenaLevel arena = SkippedOpening();
