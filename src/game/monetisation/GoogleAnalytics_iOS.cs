@@ -1,41 +1,7 @@
-using Silverback.Platform;
-
 namespace Silverback;
 
-/// <summary>
-/// A copy of the analytics tracker for the cross-promotion page, with its own property, package, name and version
-/// set on the object. While the first scene is loaded it is always taken out of use (placeholder property).
-/// </summary>
-public sealed class GoogleAnalytics_iOS : AnalyticsTracker
+/// <summary>The cross-promotion tracker copy of the other platform: always out of use here.</summary>
+public sealed class GoogleAnalytics_iOS : StoreTrackerCopy<GoogleAnalytics_iOS>
 {
-    public static GoogleAnalytics_iOS? instance;
-
-    protected override void Awake()
-    {
-        if (Live.Is(instance) && instance != this)
-        {
-            GameObject.DestroyImmediate(GameObject);
-            return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void Start() => FillDeviceFields();
-
-    protected override void Update()
-    {
-        if (!FirstSceneLoaded()) return;
-        propertyID = PlaceholderProperty;
-    }
-
-    private bool FirstSceneLoaded()
-    {
-        SceneManager scenes = World.Scenes;
-        for (int i = 0; i < scenes.SceneCount; i++)
-        {
-            if (scenes.GetSceneAt(i).BuildIndex == 0) return true;
-        }
-        return false;
-    }
+    protected override bool OutOfUse(int amazonAds) => true;
 }

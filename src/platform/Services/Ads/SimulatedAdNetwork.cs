@@ -28,6 +28,13 @@ public sealed class SimulatedAdNetwork : IAdNetworkKit
     internal AdOverlay Presenter => _kits.Overlay;
     internal double Roll() => _kits.Roll();
 
+    /// <summary>How a due load ends: null for a fill, else the error (the configured failure, or "No fill").</summary>
+    internal string? DecideLoad()
+    {
+        if (Settings.Failure is { } failure) return failure;
+        return Roll() < Settings.FillRate ? null : "No fill";
+    }
+
     public void Initialize(string key)
     {
         Key = key ?? "";

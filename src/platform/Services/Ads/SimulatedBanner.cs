@@ -70,19 +70,15 @@ internal sealed class SimulatedBanner : IBannerAd
         if (_disposed || !Loading) return true;
         if (now < _loadDueAt) return false;
         _loadDueAt = double.NaN;
-        KitSettings s = _network.Settings;
-        if (s.Failure is { } failure)
-        {
-            FailedToLoad?.Invoke(failure);
-        }
-        else if (_network.Roll() < s.FillRate)
+        string? error = _network.DecideLoad();
+        if (error is null)
         {
             IsLoaded = true;
             Loaded?.Invoke();
         }
         else
         {
-            FailedToLoad?.Invoke("No fill");
+            FailedToLoad?.Invoke(error);
         }
 
         return true;
