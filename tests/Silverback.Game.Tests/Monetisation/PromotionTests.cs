@@ -143,4 +143,25 @@ public sealed class PromotionTests
             Assert.Null(world.Find("Big(Clone)"));
         }
     }
+
+    [Fact]
+    public void Coming_back_to_the_menu_keeps_the_one_in_house_banner_that_outlived_the_level()
+    {
+        var (world, _) = MenuWorld();
+        using (world)
+        {
+            world.Prefs.SetInt(PrefKeys.IsFamily, 1);
+            GameObject first = world.CreateObject("Menu");
+            first.AddComponent<MainMenuIH>();
+            world.Frames(2);
+            GameObject.Destroy(first);
+            world.Frames(1);
+            world.CreateObject("Menu again").AddComponent<MainMenuIH>();
+            world.Frames(2);
+
+            var banners = new List<DOYU>();
+            world.FindObjectsOfType(banners, includeInactive: true);
+            Assert.Single(banners);
+        }
+    }
 }

@@ -18,7 +18,9 @@ public sealed class MainMenuIH : Component
             GameObject? slots = Named("2");
             for (int i = 0; i < 3; i++) SetChildActive(slots, i, true);
         }
-        Create("Ban");
+        // The banner outlives scene changes, so coming back to the menu finds it still there; a second one
+        // would lie over the first.
+        if (Named("Ban(Clone)") is null) Create("Ban");
         if (Pref(PrefKeys.AmazonAds) == 1) Create("AdC");
     }
 
