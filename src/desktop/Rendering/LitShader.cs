@@ -26,7 +26,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _time;
     private readonly int _waveHeight;
     private readonly int _rim;
-    private readonly int _spec;
+    private readonly int _specular;
 
     public LitShader(bool instanced, bool water)
     {
@@ -56,7 +56,7 @@ internal sealed unsafe class LitShader : IDisposable
         _time = Loc("time");
         _waveHeight = Loc("waveHeight");
         _rim = Loc("rim");
-        _spec = Loc("spec");
+        _specular = Loc("specular");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -99,7 +99,7 @@ internal sealed unsafe class LitShader : IDisposable
         float wave = m.GetFloat("_WaveHeight", 0.1f);
         Set(_waveHeight, float.IsFinite(wave) ? Math.Clamp(wave, 0f, 5f) : 0.1f);
         Set(_rim, Unit(m.GetFloat("_Rim", 0f)));
-        Set(_spec, Unit(m.GetFloat("_Specular", 0f)));
+        Set(_specular, Unit(m.GetFloat("_Specular", 0f)));
     }
 
     private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;

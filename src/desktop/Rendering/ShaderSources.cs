@@ -83,7 +83,7 @@ internal static class ShaderSources
         uniform float receiveShadows;
         uniform float unlit;
         uniform float rim;
-        uniform float spec;
+        uniform float specular;
         out vec4 finalColor;
 
         float litFraction(vec3 n)
@@ -128,7 +128,7 @@ internal static class ShaderSources
                 }
                 vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * 0.3;
                 color = base * (ambientColor + hemi + lightColor * ndl * shade);
-                if (rim > 0.0 || spec > 0.0)
+                if (rim > 0.0 || specular > 0.0)
                 {
                     // Fur and cloth catch the light at grazing angles (a soft sheen along the silhouette);
                     // metal and wet skin show a highlight.
@@ -136,7 +136,7 @@ internal static class ShaderSources
                     float edge = pow(1.0 - max(dot(n, v), 0.0), 2.5);
                     color += (skyColor * 0.55 + lightColor * 0.45 * shade) * edge * rim * (0.35 + 0.65 * max(n.y * 0.5 + 0.5, 0.0));
                     vec3 h = normalize(v - lightDir);
-                    color += lightColor * pow(max(dot(n, h), 0.0), 40.0) * spec * shade * step(0.0, ndl);
+                    color += lightColor * pow(max(dot(n, h), 0.0), 40.0) * specular * shade * step(0.0, ndl);
                 }
             }
             float dist = length(viewPos - fragPosition);
