@@ -114,6 +114,9 @@ public sealed class GameManager : Component
         }
     }
 
+    // The three lists below repeat their pass on purpose: each loop calls its own delegate type directly. A shared
+    // generic pass (a struct caller over the base class) measured 1.35 times a plain loop, against 1.0 for these.
+
     /// <summary>The start-up call list.</summary>
     public sealed class InitAllList : CallbackList<m_InitAll>
     {
