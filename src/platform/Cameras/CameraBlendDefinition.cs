@@ -36,7 +36,9 @@ public struct CameraBlendDefinition
         if (Style == CameraBlendStyle.Custom && !IsCut)
             return CustomCurve is null ? "the custom blend has no curve" : CustomCurve.Problem();
         if (Style != CameraBlendStyle.Cut && !float.IsFinite(Time)) return $"the blend time {Time} is not a finite number";
-        if (!Enum.IsDefined(Style)) return $"{(int)Style} is not a blend style";
+        // A range check rather than Enum.IsDefined: that one reads the enum's reflection cache, which the runtime
+        // holds weakly and rebuilds after a collection, so a camera switch would allocate now and then.
+        if (Style is < CameraBlendStyle.Cut or > CameraBlendStyle.Custom) return $"{(int)Style} is not a blend style";
         return null;
     }
 
