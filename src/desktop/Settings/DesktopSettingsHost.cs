@@ -38,7 +38,26 @@ public sealed class DesktopSettingsHost : ISettingsHost
 
     public bool Capturing => _capture is not null;
 
-    public PlayerSettings Current => ToPlayer(Settings);
+    private PlayerSettings? _current;
+    private HostSettings? _currentOf;
+
+    /// <summary>
+    /// The settings as the game sees them, rebuilt only when they change: parts of the HUD read them every frame,
+    /// and building the bindings list each time would allocate every frame.
+    /// </summary>
+    public PlayerSettings Current
+    {
+        get
+        {
+            if (_current is null || !ReferenceEquals(_currentOf, Settings))
+            {
+                _current = ToPlayer(Settings);
+                _currentOf = Settings;
+            }
+
+            return _current;
+        }
+    }
 
     public IReadOnlyList<ActionBinding> DefaultBindings => ToActionBindings(InputBindings.Default);
 

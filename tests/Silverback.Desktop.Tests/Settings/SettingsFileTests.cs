@@ -9,6 +9,23 @@ public class SettingsFileTests
     private static string TempFile() =>
         Path.Combine(Path.GetTempPath(), "silverback-settings-tests", Guid.NewGuid().ToString("N"), "settings.json");
 
+    /// <summary>The HUD reads the settings every frame: reading them must cost nothing until they change.</summary>
+    [Fact]
+    public void Reading_the_current_settings_allocates_nothing_until_they_change()
+    {
+        var host = new DesktopSettingsHost(new HostSettings(), TempFile(), new DebugLog());
+        PlayerSettings first = host.Current;
+        long allocated = Silverback.Testing.AllocationMeter.Quietest(() =>
+        {
+            for (int i = 0; i < 100; i++) _ = host.Current.TouchControls;
+        });
+        Assert.Equal(0, allocated);
+
+        host.Apply(first with { MasterVolume = 0.5f });
+        Assert.Equal(0.5f, host.Current.MasterVolume);
+        Assert.NotSame(first, host.Current);
+    }
+
     [Fact]
     public void Everything_the_settings_screen_changes_is_written_and_read_back_unchanged()
     {
