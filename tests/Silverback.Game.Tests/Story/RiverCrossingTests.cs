@@ -163,7 +163,7 @@ public class RiverCrossingTests : IDisposable
         Assert.Equal("Beat the soldier patrol", Task);
 
         Note("the patrol comes down the bank: face the nearest soldier and punch a combo blow every 0.6 s");
-                HealthScript[] patrol = [.. new[] { 1, 2, 3 }.Select(i => Find($"River Patrol/Soldier {i}").GetComponent<HealthScript>()!)];
+        HealthScript[] patrol = [.. new[] { 1, 2, 3 }.Select(i => Find($"River Patrol/Soldier {i}").GetComponent<HealthScript>()!)];
         for (int round = 0; round < 200 && !patrol.All(s => s.is_Dead); round++)
         {
             HealthScript next = patrol.Where(s => !s.is_Dead).MinBy(s => Vector3.Distance(s.Transform.Position, Gorilla.Position))!;
