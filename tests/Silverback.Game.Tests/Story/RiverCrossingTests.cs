@@ -156,7 +156,12 @@ public class RiverCrossingTests : IDisposable
         Assert.True(PathManager.Instance!.pathLine!.PositionCount >= 2, "the guidance line leads to Pip");
 
         Note("follow the line down to the ford, over it and up the north bank to Pip");
+        StepsManager steps = Gorilla.GetComponent<StepsManager>()!;
         WalkTo(new Vector3(0f, 0f, 11f));
+        Assert.True(steps.Tracks!.ParticleCount > 0, "footprints on the bank");
+        WalkTo(new Vector3(0f, 0f, 24f));
+        Assert.True(steps.WaterSplash!.ParticleCount > 0, "splashes on the weir");
+        Assert.InRange(Gorilla.Position.Y, 1.1f, 1.3f);
         WalkTo(new Vector3(0f, 0f, 35f));
         WalkTo(At(Root + "/Pip Hideout"), stop: () => Row(1) == "1/1");
         Until(() => Row(1) == "1/1", "finding Pip", 300);
