@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Platform.Physics;
 using Silverback.Platform.SceneData;
 using Silverback.Platform.UI;
 
@@ -214,5 +215,92 @@ public class RiverCrossingTests : IDisposable
             _script.Insert(0, $"# frames: {Frame + 300}");
             File.WriteAllLines(file, _script);
         }
+    }
+    [Theory]
+    [InlineData(-10f, 10f)]
+    [InlineData(8f, 13f)]
+    [InlineData(-35f, 8f)]
+    public void The_river_is_crossed_over_the_weir_and_nowhere_else(float x, float z)
+    {
+        _world.Frames(60);
+        Until(() => TimelineManager.Instance?.IsTimelinePlaying == true, "the opening");
+        Press("Cancel");
+        Until(() => DialogueManager.Instance!.isDialoging, "Amara's greeting");
+        for (int i = 0; i < 4; i++)
+        {
+            _world.Frames(70);
+            Press(DialogueNextInput.SubmitButton);
+        }
+        Until(() => GameManager.Instance!.PlayerController!.CanControl, "control after the greeting", 300);
+
+        // Put on the south bank beside the weir and pushed straight north for five seconds: the wall along the
+        // water's edge holds the gorilla on the bank.
+        Gorilla.Position = new Vector3(x, 0.6f, z);
+        _world.Physics.SyncTransforms();
+        Transform view = Find("Main Camera").Transform;
+        Vector3 forward = Vector3.Normalize(new Vector3(view.Forward.X, 0f, view.Forward.Z));
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        Axis("Horizontal", Vector3.Dot(Vector3.UnitZ, right));
+        Axis("Vertical", Vector3.Dot(Vector3.UnitZ, forward));
+        _world.Frames(300);
+        Assert.True(Gorilla.Position.Z < 16.5f, $"the gorilla walked into the river at {Gorilla.Position}");
+        Assert.True(Gorilla.Position.Y > 0.1f, $"the gorilla is down in the river at {Gorilla.Position}");
+    }
+
+    [Fact]
+    public void The_pause_panel_holds_the_opening_and_the_greeting_and_lets_them_go_on()
+    {
+        _world.Frames(60);
+        Until(() => TimelineManager.Instance?.IsTimelinePlaying == true, "the opening");
+        _world.Frames(60);
+        var director = Find(Root + "/Intro Cutscene").GetComponent<Silverback.Platform.Cutscenes.PlayableDirector>()!;
+        Button pause = Find("HUD/Pause Button").GetComponent<Button>()!;
+        GameObject panel = Find("Pause").GetComponent<PauseKey>()!.PausePanel!;
+
+        pause.OnClick.Invoke();
+        double held = director.CurrentTime;
+        _world.Frames(90);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(held, director.CurrentTime, 3);
+        Press(PauseKey.Button); // the pause key resumes
+        Assert.False(panel.ActiveSelf, "front: " + _world.GetSystem<FocusNavigator>().ActiveScope?.GameObject.Name);
+        _world.Frames(30);
+        Assert.True(director.CurrentTime > held + 0.3, "the opening went on after the pause");
+
+        Press("Cancel");
+        Until(() => DialogueManager.Instance!.isDialoging, "Amara's greeting");
+        Press(PauseKey.Button);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, _world.Time.TimeScale);
+        Press(PauseKey.Button);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(DialogueManager.Instance!.isDialoging);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+    [Fact]
+    public void Falling_to_the_patrol_fails_the_mission_and_restart_plays_the_level_again_from_its_start()
+    {
+        _world.Frames(60);
+        Until(() => TimelineManager.Instance?.IsTimelinePlaying == true, "the opening");
+        Press("Cancel");
+        Until(() => DialogueManager.Instance!.isDialoging, "Amara's greeting");
+        for (int i = 0; i < 4; i++)
+        {
+            _world.Frames(70);
+            Press(DialogueNextInput.SubmitButton);
+        }
+        Until(() => GameManager.Instance!.PlayerController!.CanControl, "control after the greeting", 300);
+
+        Gorilla.GetComponent<HealthScript>()!.ApplyDamage(10000f);
+        Until(() => AnalyticsTracker.ScreensSent.Contains("Level Failed = 1"), "the mission-failed screen", 600);
+        Assert.True(UIManager.Instance!.MissionFailedPanel!.ActiveSelf);
+        Find("HUD/Mission Failed/Window/Restart").GetComponent<Button>()!.OnClick.Invoke();
+        Until(() => AnalyticsTracker.ScreensSent.Count(s => s == "Level1 Activity Start") == 2, "the level's second start", 600);
+        _world.Frames(30);
+        Assert.Equal(["0/1", "0/3", "0/1"], new[] { Row(1), Row(2), Row(3) });
+        Until(() => TimelineManager.Instance?.IsTimelinePlaying == true, "the opening again");
+        Assert.False(UIManager.Instance!.MissionFailedPanel!.ActiveSelf);
+        Assert.True(GameManager.Instance!.Player!.GetComponent<HealthScript>()!.health > 0f);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
     }
 }
