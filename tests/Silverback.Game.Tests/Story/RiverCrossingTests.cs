@@ -183,6 +183,8 @@ public class RiverCrossingTests : IDisposable
         Assert.Equal("3/3", Row(2));
         _world.Frames(30);
         Assert.Equal("Eat the ration the soldier dropped", Task);
+        Vector3 ration = At(Root + "/Ration");
+        Assert.True(Vector3.Distance(new Vector3(ration.X, 0f, ration.Z), new Vector3(patrol[0].Transform.Position.X, 0f, patrol[0].Transform.Position.Z)) < 2f, $"the ration at {ration} lies by the first soldier at {patrol[0].Transform.Position}");
 
         Note("walk to the dropped ration and eat it (Action: E, the pad's Y)");
         Button action = UIManager.Instance!.ActionButton!;
