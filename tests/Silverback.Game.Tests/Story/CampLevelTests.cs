@@ -111,10 +111,10 @@ public class CampLevelTests
         ControllerInputManager input = camp.Find("Gorilla").GetComponent<ControllerInputManager>()!;
         Press(camp, "Run");
         Assert.True(input.Running);
-        WalkTo(camp, 0f, -19f);
+        WalkTo(camp, 0f, -26f);
         Assert.Equal("Free the caged animals (0/3)", camp.Task);
 
-        (float x, float z)[][] routes = [[(0f, -14f), (-7f, -9.4f)], [(3f, -1.6f), (7f, -1.4f)], [(0f, -1f), (0f, 7.6f)]];
+        (float x, float z)[][] routes = [[(0f, -20f), (-14f, -14.4f)], [(14f, -4.4f)], [(0f, -1f), (0f, 7.6f)]];
         for (int cage = 1; cage <= 3; cage++)
         {
             foreach ((float x, float z) in routes[cage - 1]) WalkTo(camp, x, z);
@@ -131,7 +131,7 @@ public class CampLevelTests
         }
         Assert.Equal("The guards heard you! Stand and fight by the bear pen", camp.Task);
         WalkTo(camp, -8f, 7.6f);
-        WalkTo(camp, -8f, 12f); // facing up the slope, where the guards come from
+        WalkTo(camp, -8f, 18f); // facing up the slope, where the guards come from
         Assert.Equal("Fight off the guards and the bear", camp.Task);
 
         // The wave lets its group go to the top of the scene, so the guards do not move with it.
@@ -144,8 +144,8 @@ public class CampLevelTests
         TextLabel timer = camp.Find($"{Level}/Countdown Screen").Transform.Find("Timer")!.GetComponent<TextLabel>()!;
         Assert.True(timer.GameObject.ActiveSelf);
 
-        (float x, float z)[] crates = [(-2f, 28f), (4f, 28f)];
-        (float x, float z)[] drops = [(-1.6f, 44f), (1.6f, 44f)];
+        (float x, float z)[] crates = [(-20f, 30f), (20f, 34f)];
+        (float x, float z)[] drops = [(-1.6f, 56f), (1.6f, 56f)];
         for (int i = 0; i < 2; i++)
         {
             WalkTo(camp, crates[i].x, crates[i].z - 0.6f, within: 0.4f);
