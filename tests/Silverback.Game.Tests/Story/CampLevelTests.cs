@@ -93,10 +93,9 @@ public class CampLevelTests
 
     private static Button ActionButton() => UIManager.Instance!.ActionButton!;
 
-    [Fact]
-    public void The_camp_is_won_by_freeing_the_animals_beating_the_guards_and_blocking_the_road_in_time()
+    /// <summary>From the start through the gate, the three cages and the fight to the start of the clock.</summary>
+    private TextLabel PlayToTheRoad(Camp camp)
     {
-        using var camp = new Camp();
         camp.World.Frames(60);
         Assert.Equal("Sneak into the loggers' camp", camp.Task);
         Assert.Equal(["0/3", "0/4", "0/2"], new[] { camp.Row(1), camp.Row(2), camp.Row(3) });
@@ -143,6 +142,14 @@ public class CampLevelTests
         Assert.Equal("The trucks are coming back! Block the road with crates", camp.Task);
         TextLabel timer = camp.Find($"{Level}/Countdown Screen").Transform.Find("Timer")!.GetComponent<TextLabel>()!;
         Assert.True(timer.GameObject.ActiveSelf);
+        return timer;
+    }
+
+    [Fact]
+    public void The_camp_is_won_by_freeing_the_animals_beating_the_guards_and_blocking_the_road_in_time()
+    {
+        using var camp = new Camp();
+        TextLabel timer = PlayToTheRoad(camp);
 
         (float x, float z)[] crates = [(-20f, 30f), (20f, 34f)];
         (float x, float z)[] drops = [(-1.6f, 56f), (1.6f, 56f)];
@@ -164,8 +171,38 @@ public class CampLevelTests
         Assert.True(UIManager.Instance!.MissionCompletePanel!.ActiveSelf);
         Assert.Contains("Level Passed = 2", AnalyticsTracker.ScreensSent);
         Assert.Equal(3, camp.World.Prefs.GetInt(PrefKeys.UnlockLevel));
-        Assert.DoesNotContain(camp.Log.Entries, e => e.Level == LogLevel.Error);
         if (Environment.GetEnvironmentVariable("SILVERBACK_RECORD_INPUT") is { Length: > 0 } file)
             File.WriteAllLines(file, _script);
+
+        // The stopped clock never runs out behind the complete screen.
+        camp.World.Frames(60 * 125);
+        Assert.DoesNotContain("Level Failed = 2", AnalyticsTracker.ScreensSent);
+        Assert.False(UIManager.Instance.MissionFailedPanel!.ActiveSelf);
+        Assert.DoesNotContain(camp.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_trucks_getting_through_fail_the_mission_and_restart_plays_the_camp_from_its_start()
+    {
+        using var camp = new Camp();
+        TextLabel timer = PlayToTheRoad(camp);
+        WalkTo(camp, -20f, 29.4f, within: 0.4f);
+        Press(camp, "Action"); // one crate lifted, never set down
+        camp.World.Frames(60 * 100);
+        Assert.False(UIManager.Instance!.MissionFailedPanel!.ActiveSelf);
+        camp.World.Frames(60 * 20);
+        Assert.False(timer.GameObject.ActiveSelf);
+        Assert.True(UIManager.Instance.MissionFailedPanel!.ActiveSelf);
+        Assert.Equal("Level Failed = 2", AnalyticsTracker.ScreensSent[^1]);
+
+        camp.Find("HUD/Mission Failed/Window/Restart").GetComponent<Button>()!.OnClick.Invoke();
+        for (int i = 0; i < 900 && AnalyticsTracker.ScreensSent.Count(t => t == "Level2 Activity Start") < 2; i++) camp.World.Frames(1);
+        camp.World.Frames(120);
+        Assert.Equal(2, AnalyticsTracker.ScreensSent.Count(t => t == "Level2 Activity Start"));
+        Assert.Equal("Sneak into the loggers' camp", camp.Task);
+        Assert.Equal(["0/3", "0/4", "0/2"], new[] { camp.Row(1), camp.Row(2), camp.Row(3) });
+        Assert.False(UIManager.Instance!.MissionFailedPanel!.ActiveSelf);
+        Assert.True(camp.Find("Gorilla").GetComponent<ControllerInputManager>()!.CanControl);
+        Assert.DoesNotContain(camp.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
