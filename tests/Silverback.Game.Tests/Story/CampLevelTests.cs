@@ -138,6 +138,8 @@ public class CampLevelTests
         Fight(camp, enemies);
         Assert.All(enemies, e => Assert.True(e.is_Dead));
         Assert.Equal("4/4", camp.Row(2));
+        // The guards are beatable by a player who just stands and punches: the gorilla comes out with a fifth of its health or more.
+        Assert.True(camp.Find("Gorilla").GetComponent<HealthScript>()!.health >= 20f, $"health after the fight: {camp.Find("Gorilla").GetComponent<HealthScript>()!.health}");
         camp.World.Frames(10);
         Assert.Equal("The trucks are coming back! Block the road with crates", camp.Task);
         TextLabel timer = camp.Find($"{Level}/Countdown Screen").Transform.Find("Timer")!.GetComponent<TextLabel>()!;
