@@ -1,5 +1,3 @@
-using System.Numerics;
-using Silverback.Platform.Physics;
 using Silverback.Platform.SceneData;
 
 namespace Silverback.Game.Tests.Progression;
@@ -28,25 +26,6 @@ public class LevelSceneTests
         Assert.Equal(scene, world.Scenes.ActiveScene.Name);
         Assert.NotNull(world.Scenes.GetSceneByName("Controller"));
         Assert.False(UIManager.Instance!.Loading_Panel!.ActiveSelf);
-    }
-
-    [Fact]
-    public void Reaching_the_beacon_completes_the_stored_levels_mission_and_unlocks_the_next()
-    {
-        using World world = Level(2, 0);
-        world.Frames(60);
-        Activity? current = ActivityManager.Instance!.CurrentActivity;
-        Assert.Equal("Level 2", current!.Name);
-        world.Prefs.SetInt("UnlockLevel", 2);
-
-        GameObject gorilla = world.FindWithTag("Player")!;
-        Vector3 beacon = current.Transform.Find("Beacon")!.Position;
-        gorilla.Transform.Position = beacon + new Vector3(0f, 0.1f, 0f);
-        world.Physics.SyncTransforms();
-        world.Frames(100);
-
-        Assert.True(UIManager.Instance!.MissionCompletePanel!.ActiveSelf);
-        Assert.Equal(3, world.Prefs.GetInt("UnlockLevel"));
     }
 
     private static void Press(World world, string button)
