@@ -295,4 +295,57 @@ public class SwampOutpostTests
         run.Script.Insert(2, $"# The mission completes at frame {win}; the run then goes on as long again on the mission-complete screen.");
         if (Environment.GetEnvironmentVariable("SILVERBACK_RECORD_INPUT") is { Length: > 0 } file) File.WriteAllLines(file, run.Script);
     }
+
+    [Fact]
+    public void When_the_patrols_countdown_runs_out_the_mission_fails_and_restart_plays_the_level_again()
+    {
+        using var run = new Run();
+        run.Frames(120);
+        // Straight to Amara's conversation, as when the gorilla reaches her: four sentences, one Submit each.
+        run.LevelObject("Outpost Talk").GetComponent<DialogueTrigger>()!.TriggerDialogue();
+        DialogueManager box = DialogueManager.Instance!;
+        for (int i = 0; i < 40 && box.isDialoging; i++)
+        {
+            run.Frames(150);
+            if (i == 1)
+            {
+                // The pause key works in the middle of a dialogue and holds the sentence being typed.
+                string typed = box.dialogueText!.Text;
+                run.Press("Pause");
+                run.Frames(60);
+                Assert.Equal(0f, run.World.Time.TimeScale);
+                Assert.True(run.Find("HUD/Pause Panel").ActiveSelf);
+                run.Press("Pause");
+                Assert.Equal(1f, run.World.Time.TimeScale);
+                Assert.Equal(typed, box.dialogueText!.Text);
+            }
+            run.Press("Submit");
+        }
+        Assert.False(box.isDialoging);
+        run.Frames(5);
+        TextLabel timer = run.LevelObject("Countdown Screen/Timer").GetComponent<TextLabel>()!;
+        Assert.Equal("Pull down the radio mast before the patrol returns", run.Task);
+        Assert.True(timer.GameObject.ActiveSelf);
+
+        // Paused, the countdown stands still.
+        run.Frames(60 * 10);
+        string shown = timer.Text;
+        run.Press("Pause");
+        run.Frames(60 * 5);
+        Assert.Equal(shown, timer.Text);
+        run.Press("Pause");
+
+        for (int i = 0; i < 60 * 85 && !UIManager.Instance!.MissionFailedPanel!.ActiveSelf; i++) run.Frames(1);
+        Assert.True(UIManager.Instance!.MissionFailedPanel!.ActiveSelf, $"no failed screen; the timer shows {timer.Text}");
+        Assert.Equal("The patrol is back. The radio has called the trucks", run.Task);
+        Assert.Equal(["Level3 Activity Start", "Level Failed = 3"], run.Screens());
+
+        // Restart on the failed screen loads the level afresh: the swamp's first objective again.
+        run.Find("HUD/Mission Failed/Window/Restart").GetComponent<Button>()!.OnClick.Invoke();
+        run.Frames(240);
+        Assert.Equal(["Level3 Activity Start", "Level Failed = 3", "Level3 Activity Start"], run.Screens());
+        Assert.Equal("Smash the soldiers' snares", run.Task);
+        Assert.Equal("0/3", run.QuestCount(1));
+        Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
