@@ -74,13 +74,15 @@ public class LastStandTests
         Axis(run, "Vertical", MathF.Round(direction.Z * 20f) / 20f);
     }
 
+    private static void Step(Run run, int frames) => run.World.Frames(frames);
+
     private void Note(string comment) => _script.Add("# " + comment);
 
     private void Press(Run run, string button)
     {
         _script.Add($"{Frame(run)} press {button}");
         run.World.Input.SetButton(button, true);
-        run.World.Frames(1);
+        Step(run, 1);
         run.World.Input.SetButton(button, false);
     }
 
@@ -89,7 +91,7 @@ public class LastStandTests
         _script.Add(FormattableString.Invariant($"{Frame(run)} click {x} {y}"));
         var ui = run.World.GetSystem<UiSystem>();
         ui.ProcessPointer(9, new Vector2(x, y), true);
-        run.World.Frames(1);
+        Step(run, 1);
         ui.ProcessPointer(9, new Vector2(x, y), false);
     }
 
@@ -99,7 +101,7 @@ public class LastStandTests
         for (int i = 0; i < limit; i++)
         {
             if (done()) return true;
-            run.World.Frames(1);
+            Step(run, 1);
         }
         return done();
     }
@@ -120,7 +122,7 @@ public class LastStandTests
             d.Y = 0f;
             if (d.Length() < 0.6f) break;
             Stick(run, Vector3.Normalize(d));
-            run.World.Frames(1);
+            Step(run, 1);
         }
         Stick(run, Vector3.Zero);
     }
@@ -151,7 +153,7 @@ public class LastStandTests
                 continue;
             }
             sincePunch++;
-            run.World.Frames(1);
+            Step(run, 1);
         }
         Stick(run, Vector3.Zero);
         Assert.All(enemies, e => Assert.True(e.is_Dead, $"{e.Name} of {wave} still stands"));
@@ -163,7 +165,7 @@ public class LastStandTests
         _script.Clear();
         using var run = new Run();
         string level = "Activities/" + Root;
-        run.World.Frames(90);
+        Step(run, 90);
         Assert.Equal("Env_Dusk", run.World.Scenes.ActiveScene.Name);
         Assert.Equal("Listen to Amara", run.Task);
         Assert.Equal(["0/3", "0/4", "0/3"], new[] { run.Row(1), run.Row(2), run.Row(3) });
@@ -173,11 +175,11 @@ public class LastStandTests
         DialogueManager box = DialogueManager.Instance!;
         for (int line = 0; line < 4; line++)
         {
-            run.World.Frames(150);
+            Step(run, 150);
             Press(run, "Submit");
         }
         Assert.True(Until(run, () => run.Task == "Follow the line to the forest edge", 240), run.Task);
-        run.World.Frames(90);
+        Step(run, 90);
         Assert.True(PathManager.Instance!.pathLine!.PositionCount >= 2, "the line leads to the forest edge");
 
         // The forest edge: three soldiers from the trucks. Kibo runs from here on (Run toggles it).
@@ -197,7 +199,7 @@ public class LastStandTests
         Assert.True(Until(run, () => action.GameObject.ActiveSelf, 60), "the action button offers the ration");
         Assert.Equal("Eat", action.GetComponentInChildren<TextLabel>()!.Text);
         Press(run, "Action");
-        run.World.Frames(170);
+        Step(run, 170);
         Assert.Equal("Follow the line to the pond", run.Task);
 
         // The pond: drink, then hold it against soldiers and bears.
@@ -205,9 +207,9 @@ public class LastStandTests
         WalkTo(run, new Vector3(16.5f, 0f, -4f));
         Assert.True(Until(run, () => run.Task == "Drink at the pond to heal", 30), run.Task);
         Assert.True(UIManager.Instance.drinkButton!.GameObject.ActiveSelf);
-        run.World.Frames(30);
+        Step(run, 30);
         Click(run, 1055f, 505f);
-        run.World.Frames(60);
+        Step(run, 60);
         Assert.True(Until(run, () => run.Task == "Hold the pond against the soldiers and bears", 420), run.Task);
         Note("second wave: soldiers and bears come out of the hills to the pond");
         Fight(run, "Wave 2 Soldiers and Bears", 5400);
@@ -219,7 +221,7 @@ public class LastStandTests
         WalkTo(run, new Vector3(0f, 0f, -10f));
         Assert.True(Until(run, () => run.Task == "Defeat the captain and his last men", 30), run.Task);
         ControllerInputManager input = run.Gorilla.GetComponent<ControllerInputManager>()!;
-        run.World.Frames(5);
+        Step(run, 5);
         Assert.False(input.CanControl); // the camera shows the captain
         Assert.True(Until(run, () => input.CanControl, 400), "control comes back after the focus shot");
         Note("last wave: two soldiers and the captain; then the ending cutscene plays out to the complete screen");
@@ -229,7 +231,7 @@ public class LastStandTests
         // The ending cutscene plays out (unskipped) and the complete screen follows.
         Assert.True(Until(run, () => TimelineManager.Instance!.IsTimelinePlaying, 300), "the ending starts");
         Assert.True(Until(run, () => UIManager.Instance.MissionCompletePanel!.ActiveSelf, 60 * 16), "the complete screen follows the ending");
-        run.World.Frames(60);
+        Step(run, 60);
         Assert.Contains($"Level Passed = {Level}", AnalyticsTracker.ScreensSent);
         Assert.Equal(Level + 1, run.World.Prefs.GetInt(PrefKeys.UnlockLevel));
         Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Error);
