@@ -210,7 +210,7 @@ public class LastStandTests
         Step(run, 30);
         Click(run, 1055f, 505f);
         Step(run, 60);
-        Assert.True(Until(run, () => run.Task == "Hold the pond against the soldiers and bears", 420), run.Task);
+        Assert.True(Until(run, () => run.Task == "Hold the pond: soldiers and bears!", 420), run.Task);
         Note("second wave: soldiers and bears come out of the hills to the pond");
         Fight(run, "Wave 2 Soldiers and Bears", 5400);
         Assert.Equal("4/4", run.Row(2));
