@@ -246,4 +246,46 @@ public class LastStandTests
             File.WriteAllLines(file, header.Concat(_script));
         }
     }
+
+    [Fact]
+    public void Pause_holds_the_warning_and_a_lost_stand_restarts_the_level_from_its_start()
+    {
+        using var run = new Run();
+        Step(run, 200);
+        DialogueManager box = DialogueManager.Instance!;
+        GameObject pausePanel = run.Find("Pause").GetComponent<PauseKey>()!.PausePanel!;
+
+        // Paused mid-conversation: the panel shows, game time stands, and the line typed so far stays as it is.
+        Press(run, "Pause");
+        Assert.True(pausePanel.ActiveSelf);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        string typed = box.dialogueText!.Text;
+        Assert.NotEmpty(typed);
+        Step(run, 120);
+        Assert.Equal(typed, box.dialogueText.Text);
+        Press(run, "Pause");
+        Assert.False(pausePanel.ActiveSelf);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+
+        // Read on, walk to the edge and let the soldiers strike without fighting back.
+        for (int line = 0; line < 4; line++)
+        {
+            Step(run, 150);
+            Press(run, "Submit");
+        }
+        Assert.True(Until(run, () => run.Task == "Follow the line to the forest edge", 240), run.Task);
+        Press(run, "Run");
+        WalkTo(run, new Vector3(0f, 0f, 6f));
+        GameObject failed = UIManager.Instance!.MissionFailedPanel!;
+        Assert.True(Until(run, () => failed.ActiveSelf, 60 * 90), "the soldiers beat a Kibo who does not fight");
+        Assert.Contains($"Level Failed = {Level}", AnalyticsTracker.ScreensSent);
+
+        // Restart: the level starts over at the fig tree with its counters at zero.
+        UIManager.Instance.Restart();
+        Assert.True(Until(run, () => run.World.Find("HUD/Task Bar") is not null && run.Task == "Listen to Amara", 600), "the level starts over");
+        Assert.Equal(["0/3", "0/4", "0/3"], new[] { run.Row(1), run.Row(2), run.Row(3) });
+        Assert.True(Vector3.Distance(run.Gorilla.Position, new Vector3(0f, 0.2f, -18f)) < 1f, $"Kibo starts at the fig tree, not at {run.Gorilla.Position}");
+        Assert.Equal(2, AnalyticsTracker.ScreensSent.Count(t => t == $"Level{Level} Activity Start"));
+        Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
