@@ -214,7 +214,7 @@ public class LastStandTests
         Note("second wave: soldiers and bears come out of the hills to the pond");
         Fight(run, "Wave 2 Soldiers and Bears", 5400);
         Assert.Equal("4/4", run.Row(2));
-        Assert.True(Until(run, () => run.Task == "Run back to the fig tree: the captain is coming", 30), run.Task);
+        Assert.True(Until(run, () => run.Task == "Back to the fig tree: the captain comes", 30), run.Task);
 
         // The fig tree: the focus shot on the captain, then the last fight.
         Note("follow the line back to the fig tree; the camera shows the captain");
