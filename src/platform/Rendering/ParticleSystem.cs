@@ -108,6 +108,9 @@ public sealed class ParticleSystem : Component, IRenderListItem
 
     protected internal override void Awake()
     {
+        // The whole pool now, while the scene loads: growing it at the first emissions would make garbage in play.
+        int max = Math.Clamp(MaxParticles, 1, 100_000);
+        if (_particles.Length < max) _particles = new Particle[max];
         if (PlayOnAwake)
         {
             Play();

@@ -27,13 +27,15 @@ public class EnvironmentScenesTests
         const float step = 2.5f;
         const int n = 49; // -60 .. 60
         var heights = new float[n, n];
+        int ground = Layers.GetMask("Ground");
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
             {
                 float x = -60f + i * step, z = -60f + j * step;
-                Assert.True(world.Physics.Raycast(new Vector3(x, 40f, z), -Vector3.UnitY, out RaycastHit hit, 80f), $"no ground at ({x}, {z})");
-                Assert.True(hit.Collider.GameObject.Name == "Terrain", $"{hit.Collider.GameObject.Name} stands in the middle at ({x}, {z})");
+                // The ground layer only: a level's own dressing (stumps, stones, a pond's bed) may stand on it.
+                Assert.True(world.Physics.Raycast(new Vector3(x, 40f, z), -Vector3.UnitY, out RaycastHit hit, 80f, ground), $"no ground at ({x}, {z})");
+                Assert.True(hit.Collider.GameObject.Name == "Terrain", $"{hit.Collider.GameObject.Name} is the ground in the middle at ({x}, {z})");
                 heights[i, j] = hit.Point.Y;
             }
         }

@@ -7,6 +7,32 @@ namespace Silverback.Platform.Tests.Physics;
 public class AllocationTests
 {
     [Fact]
+    public void Colliders_without_a_body_that_follow_a_moving_thing_allocate_nothing_as_they_move()
+    {
+        // Foot volumes and carried props: static colliders moved every frame, re-synced before each query.
+        using World world = TestWorld.Create();
+        world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        GameObject foot = world.Box("Foot", new Vector3(0f, 0.2f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        foot.GetComponent<BoxCollider>()!.IsTrigger = true;
+        PhysicsSystem physics = world.Physics;
+        int n = 0;
+        void Frame()
+        {
+            n++;
+            foot.Transform.Position = new Vector3(MathF.Sin(n * 0.05f) * 3f, 0.2f, MathF.Cos(n * 0.05f) * 3f);
+            physics.Raycast(new Vector3(0f, 2f, 0f), -Vector3.UnitY, out _, 5f);
+            physics.FixedStep(PhysicsFixture.Step);
+        }
+
+        for (int i = 0; i < 30; i++) Frame();
+        long allocated = AllocationMeter.Quietest(() =>
+        {
+            for (int i = 0; i < 120; i++) Frame();
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_busy_physics_step_and_its_queries_allocate_nothing_once_warmed_up()
     {
         using World world = TestWorld.Create();

@@ -17,6 +17,18 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_systems_first_bursts_fill_the_pool_it_was_given_when_it_woke_without_allocating()
+    {
+        using World world = TestWorld.Create();
+        // Three fresh systems, so each measured window is some system's very first emission.
+        ParticleSystem[] systems = [Emitter(world), Emitter(world), Emitter(world)];
+        int next = 0;
+        long allocated = Silverback.Testing.AllocationMeter.Quietest(() => systems[next++].Emit(600));
+        Assert.Equal(0, allocated);
+        Assert.Equal(600, systems[0].ParticleCount);
+    }
+
+    [Fact]
     public void BurstsAreCappedAndParticlesDieAtTheEndOfTheirLives()
     {
         using World world = TestWorld.Create();

@@ -12,11 +12,32 @@ internal sealed class AnimationEventDispatcher
 
     public AnimationEventDispatcher(Animator animator) => _animator = animator;
 
+    /// <summary>
+    /// Looks up the receivers of every event of the controller's clips now, while the character is being set up,
+    /// so the first time a clip plays its events cost nothing. Events without a receiver are left to
+    /// <see cref="Dispatch"/>, which warns about them when they actually fire.
+    /// </summary>
+    public void Prepare(AnimatorController controller)
+    {
+        foreach (AnimationClip[] leaves in controller.StateLeaves)
+        {
+            foreach (AnimationClip clip in leaves)
+            {
+                foreach (AnimationEvent e in clip.Events)
+                {
+                    if (_receivers.ContainsKey(e)) continue;
+                    Receiver[] found = Resolve(e, warn: false);
+                    if (found.Length > 0) _receivers[e] = found;
+                }
+            }
+        }
+    }
+
     public void Dispatch(AnimationEvent e)
     {
         if (!_receivers.TryGetValue(e, out Receiver[]? receivers))
         {
-            receivers = Resolve(e);
+            receivers = Resolve(e, warn: true);
             _receivers[e] = receivers;
         }
 
@@ -53,7 +74,7 @@ internal sealed class AnimationEventDispatcher
         }
     }
 
-    private Receiver[] Resolve(AnimationEvent e)
+    private Receiver[] Resolve(AnimationEvent e, bool warn)
     {
         var components = new List<Component>();
         _animator.GameObject.GetComponents(components);
@@ -67,7 +88,7 @@ internal sealed class AnimationEventDispatcher
             }
         }
 
-        if (found.Count == 0)
+        if (found.Count == 0 && warn)
         {
             if (_animator.FirstWarning(Animator.WarningKind.Event, e.Function))
             {

@@ -101,6 +101,14 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable() => World.GetSystem<AnimationSystem>().Register(this);
 
+    /// <summary>Every component of the object stands by now: the controller's event receivers are looked up once.</summary>
+    protected internal override void Start()
+    {
+        if (_controller is null) return;
+        _events ??= new AnimationEventDispatcher(this);
+        _events.Prepare(_controller);
+    }
+
     protected internal override void OnDisable() => World.TryGetSystem<AnimationSystem>()?.Unregister(this);
 
     // ---- parameters ------------------------------------------------------------------------------------------

@@ -5,7 +5,7 @@ using System.Runtime.Intrinsics;
 namespace Silverback.Platform.Physics;
 
 /// <summary>An axis-aligned bounding box in world space.</summary>
-public struct Aabb
+public struct Aabb : IEquatable<Aabb>
 {
     public Vector3 Min;
     public Vector3 Max;
@@ -15,6 +15,17 @@ public struct Aabb
         Min = min;
         Max = max;
     }
+
+    /// <summary>Same corners; compared field by field, so moving colliders' box checks box nothing.</summary>
+    public readonly bool Equals(Aabb other) => Min == other.Min && Max == other.Max;
+
+    public override readonly bool Equals(object? obj) => obj is Aabb other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Min, Max);
+
+    public static bool operator ==(Aabb a, Aabb b) => a.Equals(b);
+
+    public static bool operator !=(Aabb a, Aabb b) => !a.Equals(b);
 
     public readonly Vector3 Center => (Min + Max) * 0.5f;
     public readonly Vector3 Extents => (Max - Min) * 0.5f;
