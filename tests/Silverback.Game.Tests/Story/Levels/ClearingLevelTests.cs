@@ -172,7 +172,9 @@ public class ClearingLevelTests
         Assert.False(TimelineManager.Instance!.IsTimelinePlaying);
         Assert.True(UIManager.Instance.MissionCompletePanel!.ActiveSelf);
         Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Error);
-        run.Script.Insert(0, FormattableString.Invariant($"# frames: {run.Frame + 400}"));
+        // The host's allocation figure covers the last half of the run: twice the frames to the win puts that half
+        // after the one-off work of the tasks and the cutscene, on the quiet screen that follows.
+        run.Script.Insert(0, FormattableString.Invariant($"# frames: {2 * run.Frame + 300}"));
         if (Environment.GetEnvironmentVariable("SILVERBACK_RECORD_INPUT") is { Length: > 0 } file) File.WriteAllLines(file, run.Script);
     }
 }
