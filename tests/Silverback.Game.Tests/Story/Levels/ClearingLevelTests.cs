@@ -105,11 +105,11 @@ public class ClearingLevelTests
         Assert.Equal("Walk to the edge of the clearing", run.Task);
         HealthScript health = run.Gorilla.GameObject.GetComponent<HealthScript>()!;
         Assert.Equal(55f, health.health); // he wakes up hurt
-        Assert.Equal(["0/1", "0/3", "0/1"], new[] { run.Row(1), run.Row(2), run.Row(3) });
+        Assert.Equal(["0/2", "0/3", "0/3"], new[] { run.Row(1), run.Row(2), run.Row(3) });
         Assert.True(run.Find(Level + "/Guide").ActiveSelf, "the line's marker runs ahead");
 
         run.Comment("Walk north to the edge of the clearing.");
-        run.WalkTo(new Vector3(0f, 0f, -20f), until: () => run.Task != "Walk to the edge of the clearing");
+        run.WalkTo(new Vector3(0f, 0f, -33f), until: () => run.Task != "Walk to the edge of the clearing");
         Assert.Equal("Hold Run and run to the fallen trunk", run.Task);
 
         run.Comment("Run on to the fallen trunk.");
@@ -131,17 +131,28 @@ public class ClearingLevelTests
         run.Press("Action");
         run.Frames(30);
         Assert.Equal(95f, health.health);
-        Assert.Equal("1/1", run.Row(1));
-        Assert.Equal("Punch the old termite mounds down", run.Task);
+        Assert.Equal("1/2", run.Row(1));
+        Assert.Equal("Scout your three lookout rocks", run.Task);
         run.Frames(330);
 
-        run.Comment("Punch the three termite mounds down.");
-        string[] mounds = ["Mound 1", "Mound 2", "Mound 3"];
+        run.Comment("Follow the line to the three lookout rocks, one after the other.");
+        string[] after = ["All quiet here. On to the next lookout", "Quiet hills. One more lookout to go", "Punch the old termite mounds down"];
+        for (int i = 0; i < 3; i++)
+        {
+            Vector3 lookout = run.Find($"{Level}/Steps/Lookout {i + 1}").Transform.Position;
+            string task = run.Task;
+            run.WalkTo(lookout, until: () => run.Task != task);
+            Assert.Equal(after[i], run.Task);
+            Assert.Equal($"{i + 1}/3", run.Row(2));
+        }
+
+        run.Comment("Punch the three termite mounds down, each from its north side.");
+        string[] mounds = ["Mound 3", "Mound 2", "Mound 1"];
         foreach (string mound in mounds)
         {
             HealthScript m = run.Find($"{Level}/Termite Mounds/{mound}").GetComponent<HealthScript>()!;
             Vector3 at = m.Transform.Position;
-            run.WalkTo(at + new Vector3(0f, 0f, -2.4f), near: 0.4f);
+            run.WalkTo(at + new Vector3(0f, 0f, 2.4f), near: 0.4f);
             run.WalkTo(at, near: 1.05f, maxFrames: 90);
             for (int presses = 0; presses < 30 && !m.is_Dead; presses++)
             {
@@ -150,7 +161,7 @@ public class ClearingLevelTests
             }
             Assert.True(m.is_Dead, $"{mound} still stands at {m.health} with the gorilla at {run.Gorilla.Position} facing {run.Gorilla.Forward}");
         }
-        Assert.Equal("3/3", run.Row(2));
+        Assert.Equal("3/3", run.Row(3));
         Assert.Equal("Eat the meat from the broken mound", run.Task);
 
         run.Comment("Eat the meat (the action button).");
@@ -160,7 +171,7 @@ public class ClearingLevelTests
         Assert.True(action.GameObject.ActiveSelf, $"no action button with the gorilla at {run.Gorilla.Position} after {run.Frame - before} frames, control {run.Gorilla.GameObject.GetComponent<ControllerInputManager>()!.CanControl}, meat {run.Find(Level + "/Steps/Meat").ActiveSelf}");
         Assert.Equal("Eat", action.GetComponentInChildren<TextLabel>()!.Text);
         run.Press("Action");
-        Assert.Equal("1/1", run.Row(3));
+        Assert.Equal("2/2", run.Row(1));
         run.Frames(60 * 3 + 40);
 
         run.Comment("The ending cutscene: watch the trucks roll in, then skip the rest.");
@@ -176,5 +187,30 @@ public class ClearingLevelTests
         // after the one-off work of the tasks and the cutscene, on the quiet screen that follows.
         run.Script.Insert(0, FormattableString.Invariant($"# frames: {2 * run.Frame + 300}"));
         if (Environment.GetEnvironmentVariable("SILVERBACK_RECORD_INPUT") is { Length: > 0 } file) File.WriteAllLines(file, run.Script);
+    }
+
+    [Fact]
+    public void Restarting_from_the_pause_panel_starts_the_clearing_over_from_the_nest()
+    {
+        using var run = new Run();
+        run.Frames(120);
+        run.WalkTo(new Vector3(0f, 0f, -33f), until: () => run.Task != "Walk to the edge of the clearing");
+        Assert.Equal("Hold Run and run to the fallen trunk", run.Task);
+
+        run.Press("Pause");
+        Assert.True(run.Find("HUD/Pause Panel").ActiveSelf);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        run.Find("HUD/Pause Panel/Window/Restart").GetComponent<Button>()!.OnClick.Invoke();
+        run.Frames(240);
+
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        Assert.Equal("Walk to the edge of the clearing", run.Task);
+        Assert.Equal(55f, run.Gorilla.GameObject.GetComponent<HealthScript>()!.health);
+        Assert.True(Vector3.Distance(run.Gorilla.Position, new Vector3(0f, 0.2f, -45f)) < 0.6f, $"back at the nest: {run.Gorilla.Position}");
+        Assert.True(run.Find(Level + "/Steps/Walk").ActiveSelf);
+        Assert.False(run.Find(Level + "/Steps").Transform.Find("Run")!.GameObject.ActiveSelf);
+        // Each row has its counter and one name beside it, not a second one from the first run.
+        for (int row = 1; row <= 3; row++) Assert.Equal(2, run.Find($"HUD/Quests/Level 0/Quest {row}").Transform.ChildCount);
+        Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
