@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Platform.Cutscenes;
 using Silverback.Platform.SceneData;
 using Silverback.Platform.UI;
 
@@ -55,6 +56,16 @@ public class ClearingLevelTests
             World.Input.SetButton(button, true);
             Frames(1);
             World.Input.SetButton(button, false);
+        }
+
+        /// <summary>A touch at a pixel of the 1280x720 screen (from the top left), released a frame later.</summary>
+        public void Click(float x, float y)
+        {
+            Script.Add(FormattableString.Invariant($"{Frame} click {x} {y}"));
+            var ui = World.GetSystem<Silverback.Platform.UI.UiSystem>();
+            ui.ProcessPointer(9, new Vector2(x, y), true);
+            Frames(1);
+            ui.ProcessPointer(9, new Vector2(x, y), false);
         }
 
         public void Comment(string text) => Script.Add("# " + text);
@@ -174,10 +185,21 @@ public class ClearingLevelTests
         Assert.Equal("2/2", run.Row(1));
         run.Frames(60 * 3 + 40);
 
-        run.Comment("The ending cutscene: watch the trucks roll in, then skip the rest.");
+        run.Comment("The ending cutscene: watch the trucks roll in, pause and resume, then skip the rest.");
         Assert.True(TimelineManager.Instance!.IsTimelinePlaying, "the ending cutscene plays");
         Assert.True(run.Find("HUD/Skip Button").ActiveSelf);
-        run.Frames(60 * 6);
+        run.Frames(60 * 3);
+        // The pause button works in the cutscene too: time stops behind the panel and the cutscene waits.
+        PlayableDirector director = run.Find(Level + "/Ending Cutscene").GetComponent<PlayableDirector>()!;
+        run.Comment("Pause with the on-screen button and resume a second later.");
+        run.Click(1224, 52);
+        double paused = director.CurrentTime;
+        run.Frames(60);
+        Assert.True(run.Find("HUD/Pause Panel").ActiveSelf);
+        Assert.Equal(paused, director.CurrentTime);
+        run.Click(640, 290);
+        run.Frames(60 * 3);
+        Assert.True(director.CurrentTime > paused + 2.5, $"the cutscene goes on after the pause: {director.CurrentTime}");
         run.Press("Cancel");
         run.Frames(120);
         Assert.False(TimelineManager.Instance!.IsTimelinePlaying);
