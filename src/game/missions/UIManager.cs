@@ -21,6 +21,9 @@ public sealed class UIManager : Component, IUpdateOptimizer
     public const float ActivationWait = 0.75f;
     public const int LastLevelIndex = 4;
 
+    /// <summary>One wait shared by every refill step, so a refill makes no garbage.</summary>
+    private static readonly WaitForSeconds RefillWait = new(DrinkRefillWait);
+
     private static UIManager? _Instance;
 
     public bool InitFromGameManager = true;
@@ -260,7 +263,7 @@ public sealed class UIManager : Component, IUpdateOptimizer
                 yield break;
             }
             SetPlayerControl(false);
-            yield return new WaitForSeconds(DrinkRefillWait);
+            yield return RefillWait;
             amount = MathF.Min(1f, amount + DrinkRefillStep);
             if (Live.Is(fill)) fill.FillAmount = amount;
         }

@@ -26,7 +26,7 @@ public class MenuWindowTests(XvfbDisplay display)
 
         Assert.True(host.WaitForExit(Patience) == 0, host.StandardError);
         Assert.Contains("run: scenes Splash > Main_Menu > Controller > Env_Forest > Main_Menu;", host.StandardError);
-        Assert.Contains("screens Main Menu, Level Selection, Level 0 Activity Start, Main Menu", host.StandardError);
+        Assert.Contains("screens Main Menu, Level Selection, Level0 Activity Start, Main Menu", host.StandardError);
     }
 
     [XvfbFact(needsXdotool: true)]

@@ -172,6 +172,18 @@ public class MissionScreensTests
     }
 
     [Fact]
+    public void The_drink_buttons_refill_allocates_nothing_while_it_counts_up()
+    {
+        using var level = new MissionLevel();
+        level.Frames(1);
+        level.PlayerHealth.health = 50f;
+        level.UI.DrinkWater();
+        level.Seconds(0.3f);
+        Assert.Equal(0, Silverback.Testing.AllocationMeter.Quietest(() => level.Seconds(1f)));
+        Assert.True(level.DrinkFill.FillAmount is > 0f and < 1f, $"still refilling: {level.DrinkFill.FillAmount}");
+    }
+
+    [Fact]
     public void Show_Task_puts_the_text_on_the_bar_and_restarts_its_task_animation()
     {
         using var level = new MissionLevel();
