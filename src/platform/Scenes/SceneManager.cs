@@ -73,6 +73,9 @@ public sealed class SceneManager
     public string? SceneNameAt(int buildIndex) =>
         buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex] : null;
 
+    /// <summary>Whether a background load is under way (read, held or waiting to be built); later loads queue behind it.</summary>
+    public bool IsLoading => _operations.Count > 0;
+
     public bool Exists(string sceneName) => FindSource(sceneName) is not null;
 
     // ---- loading ----------------------------------------------------------------------------------------------
