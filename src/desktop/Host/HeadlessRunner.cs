@@ -57,7 +57,7 @@ public static class HeadlessRunner
         }
 
         session.SettingsHost.SaveIfChanged();
-        RunRecord.Finish(stats, session.World);
+        RunRecord.Finish(stats, session.World, session.Monkey);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
         if (options.Stats)

@@ -206,7 +206,7 @@ public static class WindowRunner
 
         settingsHost.SaveIfChanged();
         renderer.Dispose();
-        RunRecord.Finish(stats, world);
+        RunRecord.Finish(stats, world, session.Monkey);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
         stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles, renderer.Counters.ShadowTriangles);
