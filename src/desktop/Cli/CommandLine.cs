@@ -28,11 +28,15 @@ public static class CommandLine
         var settings = new Option<string?>("--settings") { Description = "Settings file (input bindings, volume, graphics); default: settings.json in the data folder." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay a timeline of virtual-input changes from this file." };
         var level = new Option<int?>("--level") { Description = "Store this level index as the chosen level (\"Activity\") before the scene loads." };
+        var monkey = new Option<long?>("--monkey") { Description = "Play random but plausible input from this seed (soak runs; the same seed gives the same input)." };
+        var timeLimit = new Option<double?>("--time-limit") { Description = "End the run after this many seconds of wall-clock time, even if frames remain." };
 
         var root = new RootCommand($"Silverback: a third-person action game. Runs the game in a window.\nScenes: {string.Join(", ", scenes)}.")
         {
             scene, dataDir, size, fullscreen, screenshot, frames, headless, stats, settings, inputScript, level,
         };
+        root.Options.Add(monkey);
+        root.Options.Add(timeLimit);
 
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -61,6 +65,8 @@ public static class CommandLine
             SettingsPath = result.GetValue(settings),
             InputScriptPath = result.GetValue(inputScript),
             Level = result.GetValue(level),
+            MonkeySeed = result.GetValue(monkey),
+            TimeLimitSeconds = result.GetValue(timeLimit),
         };
 
         string? problem = null;
@@ -152,6 +158,16 @@ public static class CommandLine
         if (o.Scene is not null && scenes.Count > 0 && !scenes.Contains(o.Scene))
         {
             return $"no scene named \"{o.Scene}\"{KnownNames.Suggest(o.Scene, scenes)}; scenes: {string.Join(", ", scenes)}";
+        }
+
+        if (o.MonkeySeed is not null && o.InputScriptPath is not null)
+        {
+            return "--monkey and --input-script both drive the input; use one";
+        }
+
+        if (o.TimeLimitSeconds is { } limit && !(limit > 0 && limit <= 7 * 24 * 3600))
+        {
+            return $"--time-limit must be a number of seconds above 0 (at most a week), got {limit}";
         }
 
         if (o.ScreenshotPath is not null && o.Frames is null)

@@ -30,4 +30,10 @@ public sealed record HostOptions
 
     /// <summary>Level index stored as the chosen level before the first scene loads.</summary>
     public int? Level { get; init; }
+
+    /// <summary>Seed of the random soak input; null runs without it.</summary>
+    public long? MonkeySeed { get; init; }
+
+    /// <summary>Wall-clock seconds after which the run ends even if frames remain (for soaks of a set length).</summary>
+    public double? TimeLimitSeconds { get; init; }
 }

@@ -110,6 +110,48 @@ public sealed class FrameStats
         return frames > 0 ? (double)(_allocated[Slot(_count - 1)] - _allocated[Slot(start)]) / frames : 0;
     }
 
+    /// <summary>Consecutive allocating frames from which allocation counts as steady rather than as one event.</summary>
+    public const int SteadyRunFrames = 10;
+
+    /// <summary>
+    /// Allocation that repeats frame after frame, over the last half of the kept frames: the bytes of runs of at least
+    /// <see cref="SteadyRunFrames"/> consecutive allocating frames, per frame. A scene load or a button press allocates
+    /// in a frame or three and is not counted; a screen or routine that allocates on every frame it runs is. Also the
+    /// frames that allocated at all and the longest run of them.
+    /// </summary>
+    public (double BytesPerFrame, int AllocatingFrames, int LongestRun) SteadyAllocation()
+    {
+        if (_count < 2)
+        {
+            return (0, 0, 0);
+        }
+
+        int start = _count / 2;
+        long steadyBytes = 0, runBytes = 0;
+        int run = 0, longest = 0, allocating = 0;
+        for (int k = start + 1; k < _count; k++)
+        {
+            long delta = _allocated[Slot(k)] - _allocated[Slot(k - 1)];
+            if (delta > 0)
+            {
+                allocating++;
+                run++;
+                runBytes += delta;
+                longest = Math.Max(longest, run);
+            }
+
+            if (delta <= 0 || k == _count - 1)
+            {
+                if (run >= SteadyRunFrames) steadyBytes += runBytes;
+                run = 0;
+                runBytes = 0;
+            }
+        }
+
+        int frames = _count - 1 - start;
+        return (frames > 0 ? (double)steadyBytes / frames : 0, allocating, longest);
+    }
+
     /// <summary>
     /// How the opening frames compare with steady play: the mean work (simulation plus drawing) of the frames in the
     /// first second of work, and the work milliseconds until a 30-frame rolling mean first comes within 10 % of the
@@ -196,8 +238,20 @@ public sealed class FrameStats
 
     public long PeakMemoryBytes { get; set; }
 
-    /// <summary>The scenes loaded during the run, in order.</summary>
+    /// <summary>The most scene loads listed; a long soak loads scenes thousands of times, and the list stays bounded.</summary>
+    public const int MaxListedScenes = 1000;
+
+    /// <summary>The scenes loaded during the run, in order (the first <see cref="MaxListedScenes"/>).</summary>
     public List<string> Scenes { get; } = new();
+
+    /// <summary>All scene loads of the run, listed or not.</summary>
+    public int SceneLoads { get; private set; }
+
+    public void AddScene(string name)
+    {
+        SceneLoads++;
+        if (Scenes.Count < MaxListedScenes) Scenes.Add(name);
+    }
 
 
     public string ToJson()
@@ -215,6 +269,10 @@ public sealed class FrameStats
             w.WriteNumber("render_ms_mean", Math.Round(Mean(render), 3));
             w.WriteNumber("render_ms_p99", Math.Round(Percentile(render, 0.99), 3));
             w.WriteNumber("alloc_bytes_per_frame", Math.Round(AllocatedBytesPerFrame(), 1));
+            (double steadyAlloc, int allocatingFrames, int longestRun) = SteadyAllocation();
+            w.WriteNumber("steady_alloc_bytes_per_frame", Math.Round(steadyAlloc, 1));
+            w.WriteNumber("alloc_frames", allocatingFrames);
+            w.WriteNumber("alloc_longest_run_frames", longestRun);
             w.WriteNumber("gc_gen0", GC.CollectionCount(0) - _gen0);
             w.WriteNumber("gc_gen1", GC.CollectionCount(1) - _gen1);
             w.WriteNumber("gc_gen2", GC.CollectionCount(2) - _gen2);
@@ -223,6 +281,7 @@ public sealed class FrameStats
             w.WriteStartArray("scenes");
             foreach (string scene in Scenes) w.WriteStringValue(scene);
             w.WriteEndArray();
+            w.WriteNumber("scene_loads", SceneLoads);
             if (WarmUp() is { } warm)
             {
                 w.WriteNumber("warmup_first_second_ms_mean", Math.Round(warm.FirstSecondMs, 3));

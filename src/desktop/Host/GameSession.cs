@@ -36,6 +36,19 @@ public sealed class GameSession : IDisposable
 
     public InputScript? Script { get; }
 
+    /// <summary>The random soak input, when the run has one (<see cref="AttachMonkey"/>).</summary>
+    public Monkey.MonkeyInput? Monkey { get; private set; }
+
+    /// <summary>Whether the input comes from a script or the monkey, frame by frame, so the run steps fixed frames.</summary>
+    public bool InputIsScripted => Script is not null || Monkey is not null;
+
+    /// <summary>Lets the monkey drive the input from <paramref name="seed"/>; <paramref name="resize"/> resizes the window, when there is one.</summary>
+    public void AttachMonkey(long seed, Action<int, int>? resize)
+    {
+        Monkey = new Monkey.MonkeyInput(seed, World.GetSystem<Silverback.Platform.UI.UiSystem>(), new Monkey.SinkHands(_sink, resize));
+        World.Log.Info($"monkey: random input from seed {seed}");
+    }
+
     /// <summary>Builds the session, or writes why it cannot start to <paramref name="error"/> and returns null.</summary>
     public static GameSession? Start(HostOptions options, TextWriter error)
     {
@@ -163,13 +176,15 @@ public sealed class GameSession : IDisposable
         audio.EffectsVolume = settings.EffectsVolume;
     }
 
-    /// <summary>Applies the input script's changes due before frame <paramref name="frame"/>.</summary>
+    /// <summary>Applies the input script's changes due before frame <paramref name="frame"/>, and the monkey's input of that frame.</summary>
     public void ApplyScript(int frame)
     {
         if (Script is not null)
         {
             Script.Apply(frame, _sink);
         }
+
+        Monkey?.Apply(frame);
     }
 
     public void Dispose()

@@ -22,6 +22,10 @@ public static class HeadlessRunner
             $"headless: scene \"{world.Scenes.ActiveScene.Name}\", {frames} frames, {world.Time.Time:F2} s of game time in {realSeconds:F2} s, {objects.Count} active objects, {components.Count} components, managed heap {heapMb:F1} MB, working set {workingSetMb:F1} MB");
     }
 
+    /// <summary>Whether a run with a time limit has used it up (checked once per frame).</summary>
+    internal static bool OverTime(HostOptions options, Stopwatch clock) =>
+        options.TimeLimitSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit;
+
     public static int Run(HostOptions options)
     {
         using GameSession? session = GameSession.Start(options, Console.Error);
@@ -30,13 +34,19 @@ public static class HeadlessRunner
             return CommandLine.ExitUsage;
         }
 
+        if (options.MonkeySeed is { } seed)
+        {
+            session.AttachMonkey(seed, resize: null);
+        }
+
         int frames = options.Frames ?? 1;
         var stats = new FrameStats(frames);
-        session.World.Scenes.SceneLoaded += (scene, _) => stats.Scenes.Add(scene.Name);
-        stats.Scenes.Add(session.World.Scenes.ActiveScene.Name);
+        session.World.Scenes.SceneLoaded += (scene, _) => stats.AddScene(scene.Name);
+        stats.AddScene(session.World.Scenes.ActiveScene.Name);
         AudioSystem audio = session.World.GetSystem<AudioSystem>();
         var total = Stopwatch.StartNew();
-        for (int frame = 0; frame < frames; frame++)
+        int frame = 0;
+        for (; frame < frames && !OverTime(options, total); frame++)
         {
             session.ApplyScript(frame);
             long start = Stopwatch.GetTimestamp();
@@ -47,7 +57,7 @@ public static class HeadlessRunner
         }
 
         session.SettingsHost.SaveIfChanged();
-        RunRecord.Finish(stats, session.World);
+        RunRecord.Finish(stats, session.World, session.Monkey);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
         if (options.Stats)
@@ -56,7 +66,7 @@ public static class HeadlessRunner
         }
 
         // What the run did, on standard error so that standard output stays the statistics alone.
-        Console.Error.WriteLine(Summary(session.World, frames, total.Elapsed.TotalSeconds));
+        Console.Error.WriteLine(Summary(session.World, frame, total.Elapsed.TotalSeconds));
 
         return CommandLine.ExitOk;
     }

@@ -69,7 +69,13 @@ public static class WindowRunner
     private static int Loop(HostOptions options, GameSession session, World world)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Services.DesktopServices.Attach(world, window: true);
+        // A soak's random clicks must not open the desktop's browser: its links are only logged, as in a headless run.
+        Services.DesktopServices.Attach(world, window: options.MonkeySeed is null);
+        if (options.MonkeySeed is { } seed)
+        {
+            session.AttachMonkey(seed, (w, h) => Raylib.SetWindowSize(w, h));
+        }
+
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen || session.Settings.Fullscreen)
         {
@@ -93,14 +99,15 @@ public static class WindowRunner
         TerrainDrawing.Attach(world);
         int frames = options.Frames ?? int.MaxValue;
         var stats = new FrameStats(Math.Min(frames, 100_000));
-        world.Scenes.SceneLoaded += (scene, _) => stats.Scenes.Add(scene.Name);
-        stats.Scenes.Add(world.Scenes.ActiveScene.Name);
+        world.Scenes.SceneLoaded += (scene, _) => stats.AddScene(scene.Name);
+        stats.AddScene(world.Scenes.ActiveScene.Name);
         DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         int targetFps = -1;
         bool focused = true;
         var total = Stopwatch.StartNew();
         int frame = 0;
-        for (; frame < frames && !Raylib.WindowShouldClose() && !app.QuitRequested; frame++)
+        // The monkey presses the menu's quit button as readily as any other; a soak goes on through it.
+        for (; frame < frames && !Raylib.WindowShouldClose() && !(app.QuitRequested && session.Monkey is null) && !HeadlessRunner.OverTime(options, total); frame++)
         {
             if (settingsHost.ApplyPending)
             {
@@ -163,9 +170,9 @@ public static class WindowRunner
             session.ApplyScript(frame);
 
             long simStart = Stopwatch.GetTimestamp();
-            // A scripted run counts its input in frames, so it steps a fixed 1/60 s per frame as a headless run does:
+            // A scripted (or monkey) run counts its input in frames, so it steps a fixed 1/60 s per frame as a headless run does:
             // the same script then plays the same game whatever the window's frame rate.
-            world.Step(session.Script is null ? Raylib.GetFrameTime() : HeadlessRunner.FrameSeconds);
+            world.Step(session.InputIsScripted ? HeadlessRunner.FrameSeconds : Raylib.GetFrameTime());
             double simMs = Stopwatch.GetElapsedTime(simStart).TotalMilliseconds;
             audio.Update(sound);
 
@@ -199,7 +206,7 @@ public static class WindowRunner
 
         settingsHost.SaveIfChanged();
         renderer.Dispose();
-        RunRecord.Finish(stats, world);
+        RunRecord.Finish(stats, world, session.Monkey);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
         stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles, renderer.Counters.ShadowTriangles);

@@ -249,6 +249,9 @@ public sealed class UIManager : Component, IUpdateOptimizer
         _refill = StartRoutine(Refill(fill, button));
     }
 
+    // One wait for every step of every refill (a wait holds no state), so a refill allocates nothing per step.
+    private static readonly WaitForSeconds RefillWait = new(DrinkRefillWait);
+
     private IEnumerator Refill(Image? fill, Button? button)
     {
         float amount = Live.Is(fill) ? fill.FillAmount : 0f;
@@ -340,35 +343,43 @@ public sealed class UIManager : Component, IUpdateOptimizer
 
         SceneLoadOperation op = World.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         op.AllowSceneActivation = false;
-        while (!op.IsDone)
+        try
         {
-            float p = op.Progress;
-            if (p < LoadReadyProgress)
-            {
-                ShowLoadingProgress(p);
-                yield return null;
-                continue;
-            }
-
-            if (UseFade && Live.Is(Fadeimg))
-            {
-                Fadeimg.SetActive(true);
-                TweenAnimation? fade = Fadeimg.GetComponent<TweenAnimation>();
-                if (Live.Is(fade))
-                {
-                    fade.Delay = 0f;
-                    fade.PlayBackwards();
-                }
-            }
-            if (UseText && Live.Is(loading_text)) loading_text.Text = Percents[100];
-            if (UseSlider && Live.Is(Loading_Slider)) Loading_Slider.Value = Loading_Slider.MaxValue;
-            yield return new WaitForSeconds(ActivationWait);
-            op.AllowSceneActivation = true;
             while (!op.IsDone)
             {
-                ShowLoadingProgress(op.Progress);
-                yield return null;
+                float p = op.Progress;
+                if (p < LoadReadyProgress)
+                {
+                    ShowLoadingProgress(p);
+                    yield return null;
+                    continue;
+                }
+
+                if (UseFade && Live.Is(Fadeimg))
+                {
+                    Fadeimg.SetActive(true);
+                    TweenAnimation? fade = Fadeimg.GetComponent<TweenAnimation>();
+                    if (Live.Is(fade))
+                    {
+                        fade.Delay = 0f;
+                        fade.PlayBackwards();
+                    }
+                }
+                if (UseText && Live.Is(loading_text)) loading_text.Text = Percents[100];
+                if (UseSlider && Live.Is(Loading_Slider)) Loading_Slider.Value = Loading_Slider.MaxValue;
+                yield return new WaitForSeconds(ActivationWait);
+                op.AllowSceneActivation = true;
+                while (!op.IsDone)
+                {
+                    ShowLoadingProgress(op.Progress);
+                    yield return null;
+                }
             }
+        }
+        finally
+        {
+            // Stopped before it let the scene in (the HUD switched off): a held load would block every later load, so it comes in now.
+            if (!op.IsDone) op.AllowSceneActivation = true;
         }
 
         if (op.Error is not null)

@@ -36,22 +36,39 @@ public static class LoadingRoutine
     {
         if (Live.Is(panel.Panel)) panel.Panel!.SetActive(true);
         yield return new WaitForSeconds(panel.Delay);
+        if (world.Scenes.IsLoading)
+        {
+            // A second press while a scene is already on its way: that load wins. A second held load would wait behind
+            // it for ever once this screen (and the routine that would release it) is gone, and block every later load.
+            world.Log.Info($"\"{sceneName}\" ignored: a scene is already loading");
+            yield break;
+        }
+
         SceneLoadOperation op = world.Scenes.LoadSceneAsync(sceneName);
         op.AllowSceneActivation = false;
-        while (!op.IsDone)
+        try
         {
-            float progress = Fraction(op.Progress);
-            if (panel.UseSlider && Live.Is(panel.Slider)) panel.Slider!.Value = progress;
-            if (panel.UseText && Live.Is(panel.Text)) panel.Text!.Text = Percent(op.Progress);
-            yield return null;
-            if (op.Progress >= 0.9f && !op.AllowSceneActivation)
+            while (!op.IsDone)
             {
-                if (panel.UseFade && Live.Is(panel.Fadeimg)) TweenCalls.PlayBackwardsNow(panel.Fadeimg!);
-                if (panel.UseText && Live.Is(panel.Text)) panel.Text!.Text = "100%";
-                if (panel.UseSlider && Live.Is(panel.Slider)) panel.Slider!.Value = panel.Slider.MaxValue;
-                yield return new WaitForSeconds(ReadySeconds);
-                op.AllowSceneActivation = true;
+                float progress = Fraction(op.Progress);
+                if (panel.UseSlider && Live.Is(panel.Slider)) panel.Slider!.Value = progress;
+                if (panel.UseText && Live.Is(panel.Text)) panel.Text!.Text = Percent(op.Progress);
+                yield return null;
+                if (op.Progress >= 0.9f && !op.AllowSceneActivation)
+                {
+                    if (panel.UseFade && Live.Is(panel.Fadeimg)) TweenCalls.PlayBackwardsNow(panel.Fadeimg!);
+                    if (panel.UseText && Live.Is(panel.Text)) panel.Text!.Text = "100%";
+                    if (panel.UseSlider && Live.Is(panel.Slider)) panel.Slider!.Value = panel.Slider.MaxValue;
+                    yield return new WaitForSeconds(ReadySeconds);
+                    op.AllowSceneActivation = true;
+                }
             }
+        }
+        finally
+        {
+            // Stopped before it let the scene in (its screen was switched off): a held load would block every later
+            // load for good, so it comes in now.
+            if (!op.IsDone) op.AllowSceneActivation = true;
         }
 
         if (op.Error is { } error)

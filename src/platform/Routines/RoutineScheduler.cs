@@ -251,6 +251,23 @@ internal sealed class RoutineScheduler
     {
         if (r.IsDone) return;
         r.IsDone = true;
+        // A routine stopped before its end (its object switched off, stopped by name) runs its finally blocks, so a
+        // routine that holds something (a load waiting to be let in) can hand it back.
+        while (r.Frames.Count > 0)
+        {
+            if (r.Frames.Pop() is IDisposable body)
+            {
+                try
+                {
+                    body.Dispose();
+                }
+                catch (Exception e)
+                {
+                    _world.Lifecycle.ReportHookFailure(r.Owner, ComponentHooks.None, e);
+                }
+            }
+        }
+
         r.Frames.Clear();
         r.Condition = null;
         r.Awaited = null;

@@ -73,6 +73,9 @@ public sealed class SceneManager
     public string? SceneNameAt(int buildIndex) =>
         buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex] : null;
 
+    /// <summary>Whether a background load is under way (read, held or waiting to be built); later loads queue behind it.</summary>
+    public bool IsLoading => _operations.Count > 0;
+
     public bool Exists(string sceneName) => FindSource(sceneName) is not null;
 
     // ---- loading ----------------------------------------------------------------------------------------------
@@ -168,7 +171,9 @@ public sealed class SceneManager
             {
                 Exception e = op.Reading.Exception!.GetBaseException();
                 op.Error = e.Message;
-                _world.Log.Error($"scene \"{op.SceneName}\" not loaded: {e.Message}");
+                // The operation carries the error to whoever asked for the scene, and that caller says what it means for the
+                // game (the splash stays, a menu takes its loading panel away): one error line per failed load, not two.
+                _world.Log.Debug($"scene \"{op.SceneName}\" not loaded: {e.Message}");
                 _operations.RemoveAt(0);
                 op.Complete();
                 continue;

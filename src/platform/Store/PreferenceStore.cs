@@ -23,6 +23,11 @@ public sealed class PreferenceStore
     private bool _dirty;
     private bool _memoryOnly;
 
+    // After a failed write the store waits for the next change before it tries again (a full disk would otherwise be
+    // retried, and reported, every frame), and a run of failures is one error until a write succeeds again.
+    private bool _waitForChange;
+    private bool _failing;
+
     /// <summary>A store kept in <paramref name="folder"/>; null keeps it in memory only.</summary>
     public PreferenceStore(string? folder, DebugLog log)
     {
@@ -44,20 +49,26 @@ public sealed class PreferenceStore
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (_entries.TryGetValue(key, out int old) && old == value) return;
         _entries[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         _dirty = true;
+        _waitForChange = false;
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key)) _dirty = true;
+        if (_entries.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         _entries.Clear();
-        _dirty = true;
+        Changed();
     }
 
     public IReadOnlyDictionary<string, int> Entries => _entries;
@@ -65,16 +76,27 @@ public sealed class PreferenceStore
     /// <summary>Writes pending changes now; the world calls it at the end of every frame and when it is disposed.</summary>
     public void Save()
     {
-        if (!_dirty || _path is null || _memoryOnly) return;
+        if (!_dirty || _waitForChange || _path is null || _memoryOnly) return;
         try
         {
             byte[] json = JsonSerializer.SerializeToUtf8Bytes(_entries, new JsonSerializerOptions { WriteIndented = true });
             AtomicFile.WriteAllBytes(_path, json);
             _dirty = false;
+            if (_failing)
+            {
+                _failing = false;
+                _log.Info($"preferences written to {_path} again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"preferences could not be written to {_path}: {FileProblem.Describe(e)}; they are kept in memory and written at the next change");
+            _waitForChange = true;
+            if (!_failing)
+            {
+                _failing = true;
+                _log.Error($"preferences could not be written to {_path}: {FileProblem.Describe(e)}; they are kept in memory and written at the next change");
+            }
+
             _log.Debug($"preferences {_path}: {FileProblem.Detail(e)}");
         }
     }

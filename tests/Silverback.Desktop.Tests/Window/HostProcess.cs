@@ -21,6 +21,9 @@ internal sealed class HostProcess : IDisposable
 
     public string DataDirectory { get; private init; } = string.Empty;
 
+    /// <summary>The process's working folder and sound setup; the data folder too unless the test gave its own.</summary>
+    private string _scratch = string.Empty;
+
     public string StandardOutput
     {
         get
@@ -55,15 +58,38 @@ internal sealed class HostProcess : IDisposable
     /// <summary>Starts the host with <paramref name="soundSetup"/> as its ALSA configuration.</summary>
     public static HostProcess StartWithSound(string? display, string soundSetup, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Silverback.Desktop.dll");
         string data = Path.Combine(Path.GetTempPath(), "silverback-window-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        return Launch(display, soundSetup, data, data, AppContext.BaseDirectory, args);
+    }
+
+    /// <summary>
+    /// Starts the program in <paramref name="programFolder"/> (default: the built one) headless on the data folder
+    /// <paramref name="dataDirectory"/>, which is left in place (it may be a mounted disk of the test's).
+    /// </summary>
+    public static HostProcess StartOn(string dataDirectory, string? programFolder, params string[] args)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), "silverback-window-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        return Launch(null, SilentSoundDevice, dataDirectory, scratch, programFolder ?? AppContext.BaseDirectory, args);
+    }
+
+    /// <summary>Ends the host at once with SIGKILL, as a crash or a power cut would, and waits until it is gone.</summary>
+    public void KillNow()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    private static HostProcess Launch(string? display, string soundSetup, string data, string scratch, string programFolder, string[] args)
+    {
+        string dll = Path.Combine(programFolder, "Silverback.Desktop.dll");
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = data,
+            WorkingDirectory = scratch,
         };
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add("--data-dir");
@@ -80,10 +106,10 @@ internal sealed class HostProcess : IDisposable
             info.Environment["DISPLAY"] = display;
         }
 
-        string alsa = Path.Combine(data, "asound.conf");
+        string alsa = Path.Combine(scratch, "asound.conf");
         File.WriteAllText(alsa, soundSetup);
         info.Environment["ALSA_CONFIG_PATH"] = alsa;
-        return new HostProcess(Process.Start(info)!) { DataDirectory = data };
+        return new HostProcess(Process.Start(info)!) { DataDirectory = data, _scratch = scratch };
     }
 
     /// <summary>Waits for the host to exit; kills it and fails after <paramref name="timeout"/>.</summary>
@@ -133,7 +159,7 @@ internal sealed class HostProcess : IDisposable
         _process.Dispose();
         try
         {
-            Directory.Delete(DataDirectory, recursive: true);
+            Directory.Delete(_scratch, recursive: true);
         }
         catch (IOException)
         {

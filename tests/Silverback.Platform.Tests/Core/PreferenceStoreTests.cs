@@ -138,4 +138,34 @@ public class PreferenceFileHazardTests
             live.Kill();
         }
     }
+
+    [Fact]
+    public void A_write_that_fails_is_one_error_and_waits_for_the_next_change_until_a_write_succeeds_again()
+    {
+        string dir = TestWorld.NewDataDir();
+        var log = new DebugLog();
+        using LogCapture capture = log.Capture();
+        var store = new PreferenceStore(dir, log);
+        string path = Path.Combine(dir, PreferenceStore.FileName);
+        Directory.CreateDirectory(path); // nothing can be moved over a folder: every write fails
+
+        store.SetInt("Activity", 1);
+        for (int frame = 0; frame < 30; frame++) store.Save(); // the world saves at the end of every frame
+        store.SetInt("Activity", 2);
+        store.Save();
+        store.SetInt("UnlockLevel", 1);
+        store.Save();
+
+        string error = Assert.Single(capture.Messages(LogLevel.Error));
+        Assert.Contains("preferences could not be written", error);
+        Assert.Equal(3, capture.Messages(LogLevel.Debug).Count(m => m.Contains(path)));
+
+        Directory.Delete(path);
+        store.SetInt("Activity", 3);
+        store.Save();
+        Assert.Contains(capture.Messages(LogLevel.Info), m => m.Contains("written to") && m.Contains("again"));
+        Assert.Contains("\"Activity\": 3", File.ReadAllText(path));
+        Assert.Contains("\"UnlockLevel\": 1", File.ReadAllText(path));
+        Assert.Single(capture.Messages(LogLevel.Error));
+    }
 }

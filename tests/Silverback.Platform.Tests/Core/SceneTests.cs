@@ -98,7 +98,9 @@ public class SceneTests
         world.Step(TestWorld.Frame);
         Assert.True(op.IsDone);
         Assert.NotNull(op.Error);
-        Assert.Single(log.Messages(LogLevel.Error));
+        // The operation hands the error to the caller, which reports it: the platform's own line is detail only.
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Contains(log.Messages(LogLevel.Debug), m => m.Contains("Nowhere") && m.Contains(op.Error!));
         Assert.NotNull(world.Find("Splash root"));
     }
 

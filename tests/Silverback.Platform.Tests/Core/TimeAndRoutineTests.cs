@@ -182,4 +182,63 @@ public class TimeAndRoutineTests
         c.Invoke("Missing", 0f);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Missing"));
     }
+
+    [Fact]
+    public void A_routine_stopped_before_its_end_runs_its_finally_blocks_and_one_that_ends_runs_them_once()
+    {
+        var (world, w) = MakeWaiter(self => Holding(self));
+        using var _ = world;
+        static IEnumerator Holding(Waiter self)
+        {
+            try
+            {
+                self.Notes.Add("hold");
+                while (true) yield return null;
+            }
+            finally
+            {
+                self.Notes.Add("released");
+            }
+        }
+
+        // Stopped by hand, by switching the object off, and nested inside another routine.
+        w.Begin();
+        world.StepFrames(2);
+        w.StopRoutine(w.Running);
+        Assert.Equal(new[] { "hold", "released" }, w.Notes);
+
+        w.Notes.Clear();
+        w.Begin();
+        w.GameObject.SetActive(false);
+        Assert.Equal(new[] { "hold", "released" }, w.Notes);
+
+        w.Notes.Clear();
+        w.GameObject.SetActive(true);
+        w.Body = () => Outer(w);
+        static IEnumerator Outer(Waiter self)
+        {
+            yield return Holding(self);
+        }
+        w.Begin();
+        w.StopRoutine(w.Running);
+        Assert.Equal(new[] { "hold", "released" }, w.Notes);
+
+        w.Notes.Clear();
+        w.Body = () => Finite(w);
+        static IEnumerator Finite(Waiter self)
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                self.Notes.Add("done");
+            }
+        }
+        w.Begin();
+        world.StepFrames(3);
+        w.StopRoutine(w.Running);
+        Assert.Equal(new[] { "done" }, w.Notes);
+    }
 }

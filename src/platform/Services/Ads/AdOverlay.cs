@@ -64,6 +64,7 @@ public sealed class AdOverlay
 
         GameObject count = Rect("Countdown", _fullScreen.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(600f, 50f));
         _countdown = Label(count.Transform, "Text", "", 28f, TextAnchor.MiddleCenter, Color.White);
+        _countdownShown = int.MinValue;
 
         _close = Rect("Close", _fullScreen.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-50f, -50f), new Vector2(64f, 64f));
         Paint(_close, new Color(0.9f, 0.9f, 0.9f, 1f), SpriteShape.Circle).RaycastTarget = true;
@@ -112,10 +113,16 @@ public sealed class AdOverlay
         bool closable = left <= 0;
         if (_close is not null && closable && !_close.ActiveSelf) _close.SetActive(true);
         if (_countdown is null) return;
-        int seconds = (int)Math.Ceiling(Math.Max(0, left));
+        int seconds = closable ? -1 : (int)Math.Ceiling(left);
+        // The text changes once a second: built only then, so a showing ad allocates nothing per frame.
+        if (seconds == _countdownShown) return;
+        _countdownShown = seconds;
         string text = closable ? (rewarded ? "Reward granted" : "") : rewarded ? $"Reward in {seconds} s" : $"Close in {seconds} s";
         if (_countdown.Text != text) _countdown.Text = text;
     }
+
+    /// <summary>The whole seconds the countdown text shows (-1 once closable); int.MinValue before the first update.</summary>
+    private int _countdownShown = int.MinValue;
 
     internal void ShowBanner(IBannerAd banner, string network)
     {
