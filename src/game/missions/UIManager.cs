@@ -249,9 +249,6 @@ public sealed class UIManager : Component, IUpdateOptimizer
         _refill = StartRoutine(Refill(fill, button));
     }
 
-    // One wait for every step of every refill (a wait holds no state), so a refill allocates nothing per step.
-    private static readonly WaitForSeconds RefillWait = new(DrinkRefillWait);
-
     private IEnumerator Refill(Image? fill, Button? button)
     {
         float amount = Live.Is(fill) ? fill.FillAmount : 0f;
