@@ -28,11 +28,13 @@ public static class CommandLine
         var settings = new Option<string?>("--settings") { Description = "Settings file (input bindings, volume, graphics); default: settings.json in the data folder." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay a timeline of virtual-input changes from this file." };
         var level = new Option<int?>("--level") { Description = "Store this level index as the chosen level (\"Activity\") before the scene loads." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the story from the splash through the virtual input and exits 0 after the last level (with --headless, as fast as the machine allows; --frames optional)." };
 
         var root = new RootCommand($"Silverback: a third-person action game. Runs the game in a window.\nScenes: {string.Join(", ", scenes)}.")
         {
             scene, dataDir, size, fullscreen, screenshot, frames, headless, stats, settings, inputScript, level,
         };
+        root.Options.Add(autoplay);
 
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -61,6 +63,7 @@ public static class CommandLine
             SettingsPath = result.GetValue(settings),
             InputScriptPath = result.GetValue(inputScript),
             Level = result.GetValue(level),
+            Autoplay = result.GetValue(autoplay),
         };
 
         string? problem = null;
@@ -164,7 +167,12 @@ public static class CommandLine
             return "--screenshot needs a window and cannot be used with --headless";
         }
 
-        if (o.Headless && o.Frames is null)
+        if (o.Autoplay && o.InputScriptPath is not null)
+        {
+            return "--autoplay plays by itself and cannot be used with --input-script";
+        }
+
+        if (o.Headless && o.Frames is null && !o.Autoplay)
         {
             return "--headless needs --frames N";
         }

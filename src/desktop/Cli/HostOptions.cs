@@ -30,4 +30,10 @@ public sealed record HostOptions
 
     /// <summary>Level index stored as the chosen level before the first scene loads.</summary>
     public int? Level { get; init; }
+
+    /// <summary>The autoplay bot plays the story through the virtual input; the host stops when it is done.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The most frames an autoplay run steps when --frames is not given: two hours of game time.</summary>
+    public const int AutoplayFrames = 60 * 60 * 120;
 }

@@ -199,6 +199,9 @@ public sealed class FrameStats
     /// <summary>The scenes loaded during the run, in order.</summary>
     public List<string> Scenes { get; } = new();
 
+    /// <summary>More fields written at the end of the JSON (the autoplay bot's per-level figures).</summary>
+    public Action<Utf8JsonWriter>? Extra { get; set; }
+
 
     public string ToJson()
     {
@@ -259,6 +262,7 @@ public sealed class FrameStats
                 w.WriteEndArray();
             }
 
+            Extra?.Invoke(w);
             w.WriteEndObject();
         }
 

@@ -36,6 +36,12 @@ public sealed class GameSession : IDisposable
 
     public InputScript? Script { get; }
 
+    /// <summary>The autoplay bot when --autoplay was given: it presses the controls each frame, after the script would.</summary>
+    public Autoplay.AutoplayBot? Bot { get; private set; }
+
+    /// <summary>Whether the frame's input is played rather than read from a person (a script or the bot): such runs step a fixed 1/60 s.</summary>
+    public bool Played => Script is not null || Bot is not null;
+
     /// <summary>Builds the session, or writes why it cannot start to <paramref name="error"/> and returns null.</summary>
     public static GameSession? Start(HostOptions options, TextWriter error)
     {
@@ -102,6 +108,11 @@ public sealed class GameSession : IDisposable
         InstallContent(world);
         FixtureScenes.Register(world.Scenes);
         var session = new GameSession(world, settings, script, logFile, settingsHost);
+        if (options.Autoplay)
+        {
+            session.Bot = new Autoplay.AutoplayBot(session._sink, error, options.Level ?? 0);
+        }
+
         string first = options.Scene ?? world.Scenes.SceneNameAt(0) ?? FixtureScenes.Fixture;
         if (!world.Scenes.Exists(first))
         {
@@ -170,6 +181,8 @@ public sealed class GameSession : IDisposable
         {
             Script.Apply(frame, _sink);
         }
+
+        Bot?.Tick(World);
     }
 
     public void Dispose()

@@ -22,6 +22,27 @@ public static class HeadlessRunner
             $"headless: scene \"{world.Scenes.ActiveScene.Name}\", {frames} frames, {world.Time.Time:F2} s of game time in {realSeconds:F2} s, {objects.Count} active objects, {components.Count} components, managed heap {heapMb:F1} MB, working set {workingSetMb:F1} MB");
     }
 
+    /// <summary>
+    /// 0 when no bot played, when it finished the story, or when the run stopped at the --frames asked for (with the
+    /// bot's summary so far); 1 when the bot used up its own frame allowance without finishing (a level it cannot pass).
+    /// </summary>
+    internal static int AutoplayExit(Autoplay.AutoplayBot? bot, HostOptions options, TextWriter error)
+    {
+        if (bot is null || bot.Finished)
+        {
+            return CommandLine.ExitOk;
+        }
+
+        error.WriteLine(bot.StoppedSummary());
+        if (options.Frames is not null)
+        {
+            return CommandLine.ExitOk;
+        }
+
+        error.WriteLine($"silverback: autoplay did not finish the story in {HostOptions.AutoplayFrames} frames (level {bot.Level}, doing: {bot.Doing})");
+        return 1;
+    }
+
     public static int Run(HostOptions options)
     {
         using GameSession? session = GameSession.Start(options, Console.Error);
@@ -30,13 +51,14 @@ public static class HeadlessRunner
             return CommandLine.ExitUsage;
         }
 
-        int frames = options.Frames ?? 1;
+        int frames = options.Frames ?? (options.Autoplay ? HostOptions.AutoplayFrames : 1);
         var stats = new FrameStats(frames);
         session.World.Scenes.SceneLoaded += (scene, _) => stats.Scenes.Add(scene.Name);
         stats.Scenes.Add(session.World.Scenes.ActiveScene.Name);
         AudioSystem audio = session.World.GetSystem<AudioSystem>();
         var total = Stopwatch.StartNew();
-        for (int frame = 0; frame < frames; frame++)
+        int frame = 0;
+        for (; frame < frames && session.Bot is not { Finished: true }; frame++)
         {
             session.ApplyScript(frame);
             long start = Stopwatch.GetTimestamp();
@@ -50,14 +72,19 @@ public static class HeadlessRunner
         RunRecord.Finish(stats, session.World);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
+        if (session.Bot is { } bot)
+        {
+            stats.Extra = bot.Log.WriteJson;
+        }
+
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());
         }
 
         // What the run did, on standard error so that standard output stays the statistics alone.
-        Console.Error.WriteLine(Summary(session.World, frames, total.Elapsed.TotalSeconds));
+        Console.Error.WriteLine(Summary(session.World, frame, total.Elapsed.TotalSeconds));
 
-        return CommandLine.ExitOk;
+        return AutoplayExit(session.Bot, options, Console.Error);
     }
 }

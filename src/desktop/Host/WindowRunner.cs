@@ -100,7 +100,7 @@ public static class WindowRunner
         bool focused = true;
         var total = Stopwatch.StartNew();
         int frame = 0;
-        for (; frame < frames && !Raylib.WindowShouldClose() && !app.QuitRequested; frame++)
+        for (; frame < frames && !Raylib.WindowShouldClose() && !app.QuitRequested && session.Bot is not { Finished: true }; frame++)
         {
             if (settingsHost.ApplyPending)
             {
@@ -165,7 +165,7 @@ public static class WindowRunner
             long simStart = Stopwatch.GetTimestamp();
             // A scripted run counts its input in frames, so it steps a fixed 1/60 s per frame as a headless run does:
             // the same script then plays the same game whatever the window's frame rate.
-            world.Step(session.Script is null ? Raylib.GetFrameTime() : HeadlessRunner.FrameSeconds);
+            world.Step(session.Played ? HeadlessRunner.FrameSeconds : Raylib.GetFrameTime());
             double simMs = Stopwatch.GetElapsedTime(simStart).TotalMilliseconds;
             audio.Update(sound);
 
@@ -202,6 +202,11 @@ public static class WindowRunner
         RunRecord.Finish(stats, world);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
+        if (session.Bot is { } bot)
+        {
+            stats.Extra = bot.Log.WriteJson;
+        }
+
         stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles, renderer.Counters.ShadowTriangles);
         if (options.Stats)
         {
@@ -214,7 +219,7 @@ public static class WindowRunner
             return CommandLine.ExitUsage;
         }
 
-        return CommandLine.ExitOk;
+        return session.Bot is { Finished: false } && frame < frames ? CommandLine.ExitOk : HeadlessRunner.AutoplayExit(session.Bot, options, Console.Error);
     }
 
     /// <summary>F11 or Alt+Enter toggle fullscreen, F3 the overlay; Alt+F4 closes. True to close.</summary>
