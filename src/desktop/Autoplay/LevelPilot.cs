@@ -46,7 +46,7 @@ public sealed class LevelPilot
     public const int SurveyEvery = 900;
 
     /// <summary>Rate of the orbit camera while looking round.</summary>
-    public const float SurveyTurn = 0.6f;
+    public const float SurveyTurn = 0.4f;
 
     /// <summary>What the pilot is doing, for a watcher and for the tests ("route", "fight", ...).</summary>
     public string Doing { get; private set; } = "idle";
@@ -181,7 +181,7 @@ public sealed class LevelPilot
         _surveyed += MathF.Abs(Steering.SignedAngleDegrees(_lastForward, scene.CameraForward));
         _lastForward = scene.CameraForward;
         // A camera that does not turn (held by the level) ends the look after a while all the same.
-        if (_surveyed >= 360f || ++_surveyFrames > 360)
+        if (_surveyed >= 360f || ++_surveyFrames > 480)
         {
             _surveyed = float.NaN;
             hands.TurnCamera(0f);
