@@ -41,6 +41,7 @@ public sealed class LevelPilot
     private int _exploring;
     private int _surveyFrames;
     private string _task = string.Empty;
+    private string? _pressedAction;
 
     /// <summary>Frames of exploring after which the bot stops to look round again.</summary>
     public const int SurveyEvery = 900;
@@ -59,6 +60,7 @@ public sealed class LevelPilot
         _backedOff = 0;
         _surveyed = float.NaN;
         _exploring = 0;
+        _pressedAction = null;
     }
 
     /// <summary>One frame of play with the controls in hand.</summary>
@@ -80,6 +82,7 @@ public sealed class LevelPilot
             // A new task: look round again for what it names.
             _task = screen.Task;
             _exploring = 0;
+            _pressedAction = null;
         }
 
         _wander.Visit(me);
@@ -111,9 +114,17 @@ public sealed class LevelPilot
                 break;
         }
 
-        if (screen.Action is not null && _actionWait <= 0)
+        // The action button is pressed once per offer: standing in a pond's drink zone, for instance, keeps offering
+        // "Drink", and pressing it again and again would hold the gorilla there for good. A new label, the button
+        // coming back after it was gone, or a new task makes a new offer.
+        if (screen.Action is not { } action)
+        {
+            _pressedAction = null;
+        }
+        else if (_actionWait <= 0 && !string.Equals(action.Label, _pressedAction, StringComparison.Ordinal))
         {
             hands.Tap("Action");
+            _pressedAction = action.Label;
             _actionWait = ActionEvery;
         }
 
