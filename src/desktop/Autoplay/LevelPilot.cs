@@ -19,9 +19,6 @@ public sealed class LevelPilot
     /// <summary>Frames between punches: quick enough to chain the combo.</summary>
     public const int PunchEvery = 14;
 
-    /// <summary>Frames between two presses of the action button.</summary>
-    public const int ActionEvery = 45;
-
     /// <summary>Frames between two run toggles (the lit button shows the change a frame later).</summary>
     public const int RunToggleEvery = 20;
 
@@ -32,7 +29,6 @@ public sealed class LevelPilot
     private readonly StuckWatch _stuck = new();
     private readonly Wanderer _wander = new();
     private int _punchWait;
-    private int _actionWait;
     private int _runWait;
     private int _backedOff;
     private int _drinkWait;
@@ -41,7 +37,7 @@ public sealed class LevelPilot
     private int _exploring;
     private int _surveyFrames;
     private string _task = string.Empty;
-    private string? _pressedAction;
+    private readonly ActionOffers _actions = new();
 
     /// <summary>Frames of exploring after which the bot stops to look round again.</summary>
     public const int SurveyEvery = 900;
@@ -60,14 +56,13 @@ public sealed class LevelPilot
         _backedOff = 0;
         _surveyed = float.NaN;
         _exploring = 0;
-        _pressedAction = null;
+        _actions.NewTask();
     }
 
     /// <summary>One frame of play with the controls in hand.</summary>
     public void Tick(World world, ScreenFacts screen, SceneReader scene, BotHands hands, long frame)
     {
         _punchWait--;
-        _actionWait--;
         _runWait--;
         _drinkWait--;
         if (!scene.HasPlayer)
@@ -82,7 +77,7 @@ public sealed class LevelPilot
             // A new task: look round again for what it names.
             _task = screen.Task;
             _exploring = 0;
-            _pressedAction = null;
+            _actions.NewTask();
         }
 
         _wander.Visit(me);
@@ -114,18 +109,9 @@ public sealed class LevelPilot
                 break;
         }
 
-        // The action button is pressed once per offer: standing in a pond's drink zone, for instance, keeps offering
-        // "Drink", and pressing it again and again would hold the gorilla there for good. A new label, the button
-        // coming back after it was gone, or a new task makes a new offer.
-        if (screen.Action is not { } action)
-        {
-            _pressedAction = null;
-        }
-        else if (_actionWait <= 0 && !string.Equals(action.Label, _pressedAction, StringComparison.Ordinal))
+        if (_actions.Take(screen.Action?.Label))
         {
             hands.Tap("Action");
-            _pressedAction = action.Label;
-            _actionWait = ActionEvery;
         }
 
         if (scene.NearestEnemy is { } enemy && scene.NearestEnemyDistance < EngageDistance)
