@@ -30,6 +30,7 @@ public static class CommandLine
         var level = new Option<int?>("--level") { Description = "Store this level index as the chosen level (\"Activity\") before the scene loads." };
         var monkey = new Option<long?>("--monkey") { Description = "Play random but plausible input from this seed (soak runs; the same seed gives the same input)." };
         var timeLimit = new Option<double?>("--time-limit") { Description = "End the run after this many seconds of wall-clock time, even if frames remain." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the story from the splash through the virtual input and exits 0 after the last level (with --headless, as fast as the machine allows; --frames optional)." };
 
         var root = new RootCommand($"Silverback: a third-person action game. Runs the game in a window.\nScenes: {string.Join(", ", scenes)}.")
         {
@@ -37,6 +38,7 @@ public static class CommandLine
         };
         root.Options.Add(monkey);
         root.Options.Add(timeLimit);
+        root.Options.Add(autoplay);
 
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -67,6 +69,7 @@ public static class CommandLine
             Level = result.GetValue(level),
             MonkeySeed = result.GetValue(monkey),
             TimeLimitSeconds = result.GetValue(timeLimit),
+            Autoplay = result.GetValue(autoplay),
         };
 
         string? problem = null;
@@ -180,7 +183,12 @@ public static class CommandLine
             return "--screenshot needs a window and cannot be used with --headless";
         }
 
-        if (o.Headless && o.Frames is null)
+        if (o.Autoplay && o.InputScriptPath is not null)
+        {
+            return "--autoplay plays by itself and cannot be used with --input-script";
+        }
+
+        if (o.Headless && o.Frames is null && !o.Autoplay)
         {
             return "--headless needs --frames N";
         }

@@ -36,4 +36,9 @@ public sealed record HostOptions
 
     /// <summary>Wall-clock seconds after which the run ends even if frames remain (for soaks of a set length).</summary>
     public double? TimeLimitSeconds { get; init; }
+    /// <summary>The autoplay bot plays the story through the virtual input; the host stops when it is done.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The most frames an autoplay run steps when --frames is not given: two hours of game time.</summary>
+    public const int AutoplayFrames = 60 * 60 * 120;
 }

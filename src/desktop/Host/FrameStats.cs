@@ -252,6 +252,8 @@ public sealed class FrameStats
         SceneLoads++;
         if (Scenes.Count < MaxListedScenes) Scenes.Add(name);
     }
+    /// <summary>More fields written at the end of the JSON (the autoplay bot's per-level figures).</summary>
+    public Action<Utf8JsonWriter>? Extra { get; set; }
 
 
     public string ToJson()
@@ -318,6 +320,7 @@ public sealed class FrameStats
                 w.WriteEndArray();
             }
 
+            Extra?.Invoke(w);
             w.WriteEndObject();
         }
 

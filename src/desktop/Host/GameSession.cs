@@ -39,8 +39,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The random soak input, when the run has one (<see cref="AttachMonkey"/>).</summary>
     public Monkey.MonkeyInput? Monkey { get; private set; }
 
-    /// <summary>Whether the input comes from a script or the monkey, frame by frame, so the run steps fixed frames.</summary>
-    public bool InputIsScripted => Script is not null || Monkey is not null;
+    /// <summary>Whether the input is played (a script, the monkey or the bot) rather than read from a person: such runs step a fixed 1/60 s.</summary>
+    public bool InputIsScripted => Script is not null || Monkey is not null || Bot is not null;
 
     /// <summary>Lets the monkey drive the input from <paramref name="seed"/>; <paramref name="resize"/> resizes the window, when there is one.</summary>
     public void AttachMonkey(long seed, Action<int, int>? resize)
@@ -48,6 +48,8 @@ public sealed class GameSession : IDisposable
         Monkey = new Monkey.MonkeyInput(seed, World.GetSystem<Silverback.Platform.UI.UiSystem>(), new Monkey.SinkHands(_sink, resize));
         World.Log.Info($"monkey: random input from seed {seed}");
     }
+    /// <summary>The autoplay bot when --autoplay was given: it presses the controls each frame, after the script would.</summary>
+    public Autoplay.AutoplayBot? Bot { get; private set; }
 
     /// <summary>Builds the session, or writes why it cannot start to <paramref name="error"/> and returns null.</summary>
     public static GameSession? Start(HostOptions options, TextWriter error)
@@ -115,6 +117,11 @@ public sealed class GameSession : IDisposable
         InstallContent(world);
         FixtureScenes.Register(world.Scenes);
         var session = new GameSession(world, settings, script, logFile, settingsHost);
+        if (options.Autoplay)
+        {
+            session.Bot = new Autoplay.AutoplayBot(session._sink, error, options.Level ?? 0);
+        }
+
         string first = options.Scene ?? world.Scenes.SceneNameAt(0) ?? FixtureScenes.Fixture;
         if (!world.Scenes.Exists(first))
         {
@@ -185,6 +192,7 @@ public sealed class GameSession : IDisposable
         }
 
         Monkey?.Apply(frame);
+        Bot?.Tick(World);
     }
 
     public void Dispose()

@@ -26,6 +26,27 @@ public static class HeadlessRunner
     internal static bool OverTime(HostOptions options, Stopwatch clock) =>
         options.TimeLimitSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit;
 
+    /// <summary>
+    /// 0 when no bot played, when it finished the story, or when the run stopped at the --frames asked for (with the
+    /// bot's summary so far); 1 when the bot used up its own frame allowance without finishing (a level it cannot pass).
+    /// </summary>
+    internal static int AutoplayExit(Autoplay.AutoplayBot? bot, HostOptions options, TextWriter error)
+    {
+        if (bot is null || bot.Finished)
+        {
+            return CommandLine.ExitOk;
+        }
+
+        error.WriteLine(bot.StoppedSummary());
+        if (options.Frames is not null)
+        {
+            return CommandLine.ExitOk;
+        }
+
+        error.WriteLine($"silverback: autoplay did not finish the story in {HostOptions.AutoplayFrames} frames (level {bot.Level}, doing: {bot.Doing})");
+        return 1;
+    }
+
     public static int Run(HostOptions options)
     {
         using GameSession? session = GameSession.Start(options, Console.Error);
@@ -39,14 +60,14 @@ public static class HeadlessRunner
             session.AttachMonkey(seed, resize: null);
         }
 
-        int frames = options.Frames ?? 1;
+        int frames = options.Frames ?? (options.Autoplay ? HostOptions.AutoplayFrames : 1);
         var stats = new FrameStats(frames);
         session.World.Scenes.SceneLoaded += (scene, _) => stats.AddScene(scene.Name);
         stats.AddScene(session.World.Scenes.ActiveScene.Name);
         AudioSystem audio = session.World.GetSystem<AudioSystem>();
         var total = Stopwatch.StartNew();
         int frame = 0;
-        for (; frame < frames && !OverTime(options, total); frame++)
+        for (; frame < frames && !OverTime(options, total) && session.Bot is not { Finished: true }; frame++)
         {
             session.ApplyScript(frame);
             long start = Stopwatch.GetTimestamp();
@@ -60,6 +81,11 @@ public static class HeadlessRunner
         RunRecord.Finish(stats, session.World, session.Monkey);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
+        if (session.Bot is { } bot)
+        {
+            stats.Extra = bot.Log.WriteJson;
+        }
+
         if (options.Stats)
         {
             Console.Out.WriteLine(stats.ToJson());
@@ -68,6 +94,6 @@ public static class HeadlessRunner
         // What the run did, on standard error so that standard output stays the statistics alone.
         Console.Error.WriteLine(Summary(session.World, frame, total.Elapsed.TotalSeconds));
 
-        return CommandLine.ExitOk;
+        return AutoplayExit(session.Bot, options, Console.Error);
     }
 }

@@ -107,7 +107,7 @@ public static class WindowRunner
         var total = Stopwatch.StartNew();
         int frame = 0;
         // The monkey presses the menu's quit button as readily as any other; a soak goes on through it.
-        for (; frame < frames && !Raylib.WindowShouldClose() && !(app.QuitRequested && session.Monkey is null) && !HeadlessRunner.OverTime(options, total); frame++)
+        for (; frame < frames && !Raylib.WindowShouldClose() && !(app.QuitRequested && session.Monkey is null) && !HeadlessRunner.OverTime(options, total) && session.Bot is not { Finished: true }; frame++)
         {
             if (settingsHost.ApplyPending)
             {
@@ -209,6 +209,11 @@ public static class WindowRunner
         RunRecord.Finish(stats, world, session.Monkey);
         stats.TotalSeconds = total.Elapsed.TotalSeconds;
         stats.Screens = AnalyticsScreens.Sent();
+        if (session.Bot is { } bot)
+        {
+            stats.Extra = bot.Log.WriteJson;
+        }
+
         stats.SetLastFrame(renderer.Counters.DrawCalls + renderer.Counters.ShadowDrawCalls, renderer.Counters.Triangles, renderer.Counters.ShadowTriangles);
         if (options.Stats)
         {
@@ -221,7 +226,7 @@ public static class WindowRunner
             return CommandLine.ExitUsage;
         }
 
-        return CommandLine.ExitOk;
+        return session.Bot is { Finished: false } && frame < frames ? CommandLine.ExitOk : HeadlessRunner.AutoplayExit(session.Bot, options, Console.Error);
     }
 
     /// <summary>F11 or Alt+Enter toggle fullscreen, F3 the overlay; Alt+F4 closes. True to close.</summary>
