@@ -146,6 +146,8 @@ public sealed record InputBindings(ButtonBinding[] Buttons, AxisBinding[] Axes, 
             new("Run", [Key(KeyboardKey.LeftShift), Pad(GamepadButton.RightFaceRight)]),
             new("Fire1", [Key(KeyboardKey.J), new Control(ControlKind.MouseButton, (int)MouseButton.Left), Pad(GamepadButton.RightFaceLeft)]),
             new("Action", [Key(KeyboardKey.E), Pad(GamepadButton.RightFaceUp)]),
+            // Presses the HUD's drink button (as a click would), so drinking needs no mouse.
+            new("Drink", [Key(KeyboardKey.Q), Pad(GamepadButton.RightTrigger2)]),
             new("Pause", [Key(KeyboardKey.Escape), Pad(GamepadButton.MiddleRight)]),
             // Screen navigation: a visible focus moved by the arrows or the d-pad, Enter or A presses, Escape or B goes back.
             new("UiUp", [Key(KeyboardKey.Up), Pad(GamepadButton.LeftFaceUp)]),

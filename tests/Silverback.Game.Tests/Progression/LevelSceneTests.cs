@@ -37,6 +37,18 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void The_drink_key_presses_the_huds_drink_button()
+    {
+        using World world = Level(0, 0);
+        world.Frames(120); // the clearing's start has hurt the gorilla
+        HealthScript health = world.FindWithTag("Player")!.GetComponent<HealthScript>()!;
+        float before = health.health;
+        Assert.True(before <= 60f, $"health {before}");
+        Press(world, "Drink");
+        Assert.Equal(before + 40f, health.health);
+    }
+
+    [Fact]
     public void The_pause_key_stops_time_behind_the_pause_panel_and_waits_while_the_settings_are_in_front()
     {
         using World world = Level(0, 0);
