@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.SceneData;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Story;
@@ -26,11 +25,7 @@ public class CampLevelTests
 
         public Camp()
         {
-            SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
-            string root = ContentLocator.Find()!;
-            World = new World(new WorldOptions { Seed = 7, DataDirectory = GameWorld.NewDataDir(), SynchronousSceneReading = true, ContentRoot = root });
-            Log = World.Log.Capture();
-            SceneContent.Install(World, root);
+            World = GameWorld.WithContent(out Log);
             AnalyticsTracker.ResetRecord();
             World.Prefs.SetInt(PrefKeys.Activity, 2);
             World.Prefs.SetInt(PrefKeys.UnlockLevel, 2);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.SceneData;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Story;
@@ -27,18 +26,7 @@ public class LastStandTests
 
         public Run()
         {
-            SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
-            string? root = ContentLocator.Find();
-            Assert.NotNull(root);
-            World = new World(new WorldOptions
-            {
-                Seed = 7,
-                DataDirectory = GameWorld.NewDataDir(),
-                SynchronousSceneReading = true,
-                ContentRoot = root,
-            });
-            Log = World.Log.Capture();
-            SceneContent.Install(World, root!);
+            World = GameWorld.WithContent(out Log);
             AnalyticsTracker.ResetRecord();
             World.Prefs.SetInt(PrefKeys.Activity, Level);
             World.Prefs.SetInt(PrefKeys.UnlockLevel, Level);

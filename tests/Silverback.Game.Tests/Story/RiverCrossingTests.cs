@@ -1,6 +1,5 @@
 using System.Numerics;
 using Silverback.Platform.Physics;
-using Silverback.Platform.SceneData;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Story;
@@ -21,13 +20,8 @@ public class RiverCrossingTests : IDisposable
 
     public RiverCrossingTests()
     {
-        SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
-        string? content = ContentLocator.Find();
-        Assert.NotNull(content);
         // The desktop host's seed and scene reading, so the recorded script replays there frame for frame.
-        _world = new World(new WorldOptions { Seed = 12345, DataDirectory = GameWorld.NewDataDir(), SynchronousSceneReading = true, ContentRoot = content });
-        _log = _world.Log.Capture();
-        SceneContent.Install(_world, content!);
+        _world = GameWorld.WithContent(out _log, seed: 12345);
         _world.Input.RegisterButton(DialogueNextInput.SubmitButton);
         AnalyticsTracker.ResetRecord();
         _world.Prefs.SetInt(PrefKeys.Activity, 1);

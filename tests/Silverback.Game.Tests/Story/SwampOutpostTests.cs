@@ -1,7 +1,6 @@
 using System.Numerics;
 using Silverback.Platform.Navigation;
 using Silverback.Platform.Rendering;
-using Silverback.Platform.SceneData;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Story;
@@ -27,19 +26,8 @@ public class SwampOutpostTests
 
         public Run()
         {
-            SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
-            string? root = ContentLocator.Find();
-            Assert.NotNull(root);
             // As the desktop host runs it headless: its seed, scenes read at once.
-            World = new World(new WorldOptions
-            {
-                Seed = 12345,
-                DataDirectory = GameWorld.NewDataDir(),
-                SynchronousSceneReading = true,
-                ContentRoot = root,
-            });
-            Log = World.Log.Capture();
-            SceneContent.Install(World, root!);
+            World = GameWorld.WithContent(out Log, seed: 12345);
             World.Prefs.SetInt(PrefKeys.Activity, Level);
             AnalyticsTracker.ResetRecord();
             _screensBefore = 0;

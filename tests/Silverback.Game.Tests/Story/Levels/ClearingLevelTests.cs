@@ -1,6 +1,5 @@
 using System.Numerics;
 using Silverback.Platform.Cutscenes;
-using Silverback.Platform.SceneData;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Story.Levels;
@@ -23,11 +22,7 @@ public class ClearingLevelTests
 
         public Run()
         {
-            SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
-            string root = ContentLocator.Find()!;
-            World = new World(new WorldOptions { Seed = 7, DataDirectory = GameWorld.NewDataDir(), SynchronousSceneReading = true, ContentRoot = root });
-            Log = World.Log.Capture();
-            SceneContent.Install(World, root);
+            World = GameWorld.WithContent(out Log);
             World.Prefs.SetInt(PrefKeys.Activity, 0);
             World.Scenes.LoadScene("Controller");
         }
