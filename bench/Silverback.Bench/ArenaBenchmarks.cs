@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Silverback.Platform;
-using Silverback.Platform.SceneData;
 using Silverback.Platform.UI;
 
 namespace Silverback.Bench;
@@ -25,16 +24,7 @@ public class ArenaBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
-        string root = ContentLocator.Find() ?? throw new DirectoryNotFoundException("content");
-        _world = new World(new WorldOptions
-        {
-            InMemoryPreferences = true,
-            SynchronousSceneReading = true,
-            ContentRoot = root,
-            DataDirectory = Path.Combine(Path.GetTempPath(), "silverback-bench", Guid.NewGuid().ToString("N")),
-        });
-        SceneContent.Install(_world, root);
+        _world = BenchWorlds.WithContent();
         _world.Prefs.SetInt(PrefKeys.Activity, 0);
         _world.Scenes.LoadScene("Arena");
         for (int f = 0; f < 5; f++) _world.Step(1f / 60f);

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Silverback.Desktop.Autoplay;
 using Silverback.Desktop.Host;
 using Silverback.Platform;
-using Silverback.Platform.SceneData;
 
 namespace Silverback.Bench;
 
@@ -20,16 +19,7 @@ public class AutoplayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        SceneDataTypes.IncludeAssembly(typeof(UIManager).Assembly);
-        string root = ContentLocator.Find() ?? throw new DirectoryNotFoundException("content");
-        _world = new World(new WorldOptions
-        {
-            InMemoryPreferences = true,
-            SynchronousSceneReading = true,
-            ContentRoot = root,
-            DataDirectory = Path.Combine(Path.GetTempPath(), "silverback-bench", Guid.NewGuid().ToString("N")),
-        });
-        SceneContent.Install(_world, root);
+        _world = BenchWorlds.WithContent();
         _world.Prefs.SetInt(PrefKeys.Activity, 3);
         _world.Scenes.LoadScene("Arena");
         _bot = new AutoplayBot(new VirtualInputSink(_world), TextWriter.Null, firstLevel: 3, lastLevel: 3);
